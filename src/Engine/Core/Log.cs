@@ -1,0 +1,118 @@
+using System.Globalization;
+
+namespace Engine.Core;
+
+public enum LogLevel
+{
+    Information = 0,
+    Warning = 1,
+    Error = 2,
+}
+
+/// <summary>One logged line, as sinks and captures receive it.</summary>
+public readonly record struct LogLine(LogLevel Level, string Message);
+
+public interface ILogSink
+{
+    void Write(in LogLine line);
+}
+
+/// <summary>
+/// The game's log. Lines go to every attached sink in order; counts per level are kept for run reports.
+/// Main thread only.
+/// </summary>
+public sealed class Logger
+{
+    private readonly List<ILogSink> sinks = [];
+    private readonly int[] counts = new int[3];
+
+    public int Count(LogLevel level) => counts[(int)level];
+
+    public void AddSink(ILogSink sink) => sinks.Add(sink);
+
+    public void RemoveSink(ILogSink sink) => sinks.Remove(sink);
+
+    public void Info(string message) => Write(LogLevel.Information, message);
+
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Write(LogLevel level, string message)
+    {
+        counts[(int)level]++;
+        var line = new LogLine(level, message);
+        for (var i = 0; i < sinks.Count; i++)
+            sinks[i].Write(line);
+    }
+
+    public static string Prefix(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "WARN ",
+        LogLevel.Error => "ERROR",
+        _ => "INFO ",
+    };
+}
+
+/// <summary>Keeps every line in memory so tests can assert exact messages.</summary>
+public sealed class LogCapture : ILogSink
+{
+    private readonly List<LogLine> lines = [];
+
+    public IReadOnlyList<LogLine> Lines => lines;
+
+    public void Write(in LogLine line) => lines.Add(line);
+
+    public IEnumerable<string> Messages(LogLevel level) =>
+        lines.Where(l => l.Level == level).Select(l => l.Message);
+
+    public bool Contains(LogLevel level, string message) =>
+        lines.Any(l => l.Level == level && l.Message == message);
+
+    public void Clear() => lines.Clear();
+}
+
+/// <summary>Writes lines to a text writer (the console) with a level prefix.</summary>
+public sealed class TextLogSink(TextWriter writer, LogLevel minimum = LogLevel.Information) : ILogSink
+{
+    public void Write(in LogLine line)
+    {
+        if (line.Level < minimum)
+            return;
+        writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[{Logger.Prefix(line.Level)}] {line.Message}"));
+    }
+}
+
+/// <summary>Appends lines to a log file; a file that cannot be opened disables the sink silently.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private StreamWriter? writer;
+
+    public FileLogSink(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        }
+        catch (IOException)
+        {
+            writer = null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            writer = null;
+        }
+    }
+
+    public bool IsOpen => writer != null;
+
+    public void Write(in LogLine line) =>
+        writer?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[{Logger.Prefix(line.Level)}] {line.Message}"));
+
+    public void Dispose()
+    {
+        writer?.Dispose();
+        writer = null;
+    }
+}

@@ -1,0 +1,490 @@
+using Engine.Injection;
+using Engine.Scenes;
+using Engine.Tweening;
+
+namespace Engine.Core;
+
+/// <summary>Something the frame loop drives besides components: physics, input, audio, rendering.</summary>
+public interface IRuntimeSystem
+{
+}
+
+/// <summary>Runs once per fixed step, after the components' fixed updates (the physics step and its callbacks).</summary>
+public interface IFixedStepSystem : IRuntimeSystem
+{
+    void FixedStep(float deltaTime);
+}
+
+/// <summary>Runs at the very start of each frame (input polling).</summary>
+public interface IFrameStartSystem : IRuntimeSystem
+{
+    void BeginFrame();
+}
+
+/// <summary>Runs after the late updates of each frame and before the destroy queue (rendering, audio bookkeeping).</summary>
+public interface IFrameEndSystem : IRuntimeSystem
+{
+    void EndFrame();
+}
+
+/// <summary>
+/// The engine: clock, random, log, scenes, lifecycle, coroutines, tweens and systems, stepped one frame at a time by a host.
+/// <para>Frame order: (1) frame-start systems (input); (2) while the fixed accumulator holds a step: fixed updates,
+/// then fixed-step systems (physics and its callbacks); (3) start calls, updates, coroutines, tweens, late updates;
+/// (4) frame-end systems (render); (5) the destroy queue, then a requested scene load.</para>
+/// Main thread only. The headless and desktop hosts drive the same loop.
+/// </summary>
+public sealed class Runtime
+{
+    public const string ProjectSceneName = "Project";
+
+    private readonly List<IRuntimeSystem> systems = [];
+    private readonly List<IFixedStepSystem> fixedSystems = [];
+    private readonly List<IFrameStartSystem> startSystems = [];
+    private readonly List<IFrameEndSystem> endSystems = [];
+    private readonly List<GameObject> destroyQueue = [];
+    private readonly List<Component> componentDestroyQueue = [];
+    private readonly List<Scene> loadedScenes = [];
+    private readonly List<GameObject> constructed = [];
+    private int constructionDepth;
+    private double fixedAccumulator;
+    private (string Name, Action<DiContainer>? Extra, SceneLoadOperation Operation)? pendingLoad;
+
+    public Runtime(int seed = 0)
+    {
+        Random = new GameRandom(seed);
+        Lifecycle = new Lifecycle(this);
+        Coroutines = new CoroutineScheduler(this);
+        Tweens = new TweenRunner(this);
+        ProjectContainer = new DiContainer(null, "project");
+        ProjectScene = new Scene(this, ProjectSceneName, ProjectContainer) { IsLoaded = true };
+        loadedScenes.Add(ProjectScene);
+    }
+
+    public Clock Clock { get; } = new();
+
+    public GameRandom Random { get; }
+
+    public Logger Log { get; } = new();
+
+    public Lifecycle Lifecycle { get; }
+
+    public CoroutineScheduler Coroutines { get; }
+
+    public TweenRunner Tweens { get; }
+
+    public SceneCatalog Scenes { get; } = new();
+
+    /// <summary>The project-wide container, built once before the first scene; it outlives every scene.</summary>
+    public DiContainer ProjectContainer { get; }
+
+    /// <summary>Holds the project context's objects; never unloaded.</summary>
+    public Scene ProjectScene { get; }
+
+    /// <summary>The scene loaded last (the project scene until one is loaded).</summary>
+    public Scene ActiveScene { get; private set; } = null!;
+
+    public IReadOnlyList<Scene> LoadedScenes => loadedScenes;
+
+    /// <summary>Exceptions caught from game code so far (lifecycle calls, coroutines, callbacks).</summary>
+    public int ExceptionCount => Lifecycle.ExceptionCount;
+
+    public bool IsInFrame { get; private set; }
+
+    // ---- systems ----
+
+    public T? GetSystem<T>()
+        where T : class, IRuntimeSystem
+    {
+        for (var i = 0; i < systems.Count; i++)
+        {
+            if (systems[i] is T match)
+                return match;
+        }
+
+        return null;
+    }
+
+    /// <summary>Returns the system of type <typeparamref name="T"/>, creating it on first use.</summary>
+    public T GetOrAddSystem<T>(Func<Runtime, T> create)
+        where T : class, IRuntimeSystem
+    {
+        var existing = GetSystem<T>();
+        if (existing != null)
+            return existing;
+        var system = create(this);
+        AddSystem(system);
+        return system;
+    }
+
+    public void AddSystem(IRuntimeSystem system)
+    {
+        systems.Add(system);
+        if (system is IFixedStepSystem f)
+            fixedSystems.Add(f);
+        if (system is IFrameStartSystem s)
+            startSystems.Add(s);
+        if (system is IFrameEndSystem e)
+            endSystems.Add(e);
+    }
+
+    // ---- frame ----
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds (clamped to 1/3 s, then scaled).</summary>
+    public void Frame(float realDelta)
+    {
+        ActiveScene ??= ProjectScene;
+        IsInFrame = true;
+        Clock.BeginFrame(realDelta);
+        for (var i = 0; i < startSystems.Count; i++)
+            Guard(startSystems[i], static s => s.BeginFrame());
+
+        fixedAccumulator += Clock.FrameDelta;
+        var step = Clock.FixedDeltaTime;
+        // A tiny tolerance keeps 0.02 steps from slipping a frame through float rounding.
+        while (fixedAccumulator >= step - 1e-7)
+        {
+            fixedAccumulator -= step;
+            Clock.InFixedStep = true;
+            Clock.AdvanceFixed();
+            Lifecycle.RunFixedUpdates();
+            for (var i = 0; i < fixedSystems.Count; i++)
+            {
+                var system = fixedSystems[i];
+                try
+                {
+                    system.FixedStep(step);
+                }
+                catch (Exception e)
+                {
+                    Lifecycle.ReportException(system, e);
+                }
+            }
+
+            Clock.InFixedStep = false;
+        }
+
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdates();
+        Coroutines.Resume();
+        Tweens.Tick(Clock.FrameDelta);
+        Lifecycle.RunLateUpdates();
+
+        for (var i = 0; i < endSystems.Count; i++)
+            Guard(endSystems[i], static s => s.EndFrame());
+
+        FlushDestroyQueue();
+        IsInFrame = false;
+
+        if (pendingLoad is { } load)
+        {
+            pendingLoad = null;
+            load.Operation.Succeeded = LoadSceneNow(load.Name, load.Extra);
+            load.Operation.IsDone = true;
+        }
+    }
+
+    // ---- destroy ----
+
+    /// <summary>Destroys an object and its children at the end of the frame (at once outside a frame).</summary>
+    public void Destroy(GameObject? target)
+    {
+        if (target == null || target.IsDestroyed || target.IsDestroyPending)
+            return;
+        target.IsDestroyPending = true;
+        destroyQueue.Add(target);
+        if (!IsInFrame)
+            FlushDestroyQueue();
+    }
+
+    public void Destroy(Component? target)
+    {
+        if (target == null || target.IsDestroyed || target.IsDestroyPending)
+            return;
+        target.IsDestroyPending = true;
+        componentDestroyQueue.Add(target);
+        if (!IsInFrame)
+            FlushDestroyQueue();
+    }
+
+    private void FlushDestroyQueue()
+    {
+        // Destroy calls may queue more destroys; keep going until the queue is empty.
+        for (var i = 0; i < componentDestroyQueue.Count; i++)
+        {
+            var c = componentDestroyQueue[i];
+            if (c.IsDestroyed)
+                continue;
+            Lifecycle.Retire(c);
+            c.GameObject.RemoveComponent(c);
+        }
+
+        componentDestroyQueue.Clear();
+        for (var i = 0; i < destroyQueue.Count; i++)
+            DestroyNow(destroyQueue[i]);
+        destroyQueue.Clear();
+        Lifecycle.Compact();
+    }
+
+    private void DestroyNow(GameObject obj)
+    {
+        if (obj.IsDestroyed)
+            return;
+        for (var i = obj.Transform.ChildCount - 1; i >= 0; i--)
+            DestroyNow(obj.Transform.GetChild(i).GameObject);
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            Lifecycle.Retire(components[i]);
+        obj.MarkDestroyed();
+        Tweens.KillTweensOf(obj);
+        if (obj.Transform.Parent != null)
+            obj.Transform.DetachFromParentForDestroy();
+        else
+            obj.Scene.RemoveRoot(obj);
+    }
+
+    // ---- construction (scene loads and template instances) ----
+
+    internal void OnObjectCreated(GameObject obj)
+    {
+        if (constructionDepth > 0)
+        {
+            obj.IsConstructing = true;
+            constructed.Add(obj);
+        }
+    }
+
+    private int BeginConstruction()
+    {
+        constructionDepth++;
+        return constructed.Count;
+    }
+
+    /// <summary>Ends a construction scope and returns the objects it created, in creation order.</summary>
+    private List<GameObject> EndConstruction(int mark)
+    {
+        constructionDepth--;
+        var made = constructed.GetRange(mark, constructed.Count - mark);
+        constructed.RemoveRange(mark, constructed.Count - mark);
+        foreach (var obj in made)
+            obj.IsConstructing = false;
+        return made;
+    }
+
+    /// <summary>Builds a template, injects it from <paramref name="container"/> (the scene's by default), then sends created and enable calls.</summary>
+    public GameObject Instantiate(Template template, Scene? scene = null, Transform? parent = null, DiContainer? container = null)
+    {
+        scene ??= parent?.GameObject.Scene ?? ActiveScene ?? ProjectScene;
+        var mark = BeginConstruction();
+        GameObject root;
+        List<GameObject> made;
+        try
+        {
+            root = template.Build(scene, parent);
+            (container ?? scene.Container).InjectTree(root);
+        }
+        finally
+        {
+            made = EndConstruction(mark);
+        }
+
+        ActivateCreated(made);
+        return root;
+    }
+
+    /// <summary>Creates a single empty object at run time in the active scene.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null) =>
+        (parent?.GameObject.Scene ?? ActiveScene ?? ProjectScene).CreateObject(name, parent);
+
+    private void ActivateCreated(List<GameObject> made)
+    {
+        // Every created call first, then every enable call, in creation order.
+        foreach (var obj in made)
+        {
+            if (!obj.ActiveInHierarchy)
+                continue;
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
+                Lifecycle.Awake(components[i]);
+        }
+
+        foreach (var obj in made)
+        {
+            if (!obj.ActiveInHierarchy)
+                continue;
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
+                Lifecycle.Enable(components[i]);
+        }
+    }
+
+    // ---- scenes ----
+
+    /// <summary>
+    /// Builds the project context (the project scene's objects and installers). Call once, before the first scene.
+    /// </summary>
+    public bool BuildProjectContext(Action<Scene> build)
+    {
+        var mark = BeginConstruction();
+        try
+        {
+            build(ProjectScene);
+            RunInstallers(ProjectScene, constructed.GetRange(mark, constructed.Count - mark));
+            foreach (var root in ProjectScene.Roots)
+                ProjectContainer.InjectTree(root);
+        }
+        catch (Exception e) when (e is SceneBuildException or InjectionException)
+        {
+            foreach (var obj in EndConstruction(mark))
+                DiscardConstructed(obj);
+            Log.Error($"Project context couldn't be built: {e.Message}");
+            return false;
+        }
+
+        ActivateCreated(EndConstruction(mark));
+        return true;
+    }
+
+    /// <summary>Requests a scene load at the end of the current frame (at once outside a frame).</summary>
+    public SceneLoadOperation LoadScene(string name, Action<DiContainer>? extraBindings = null)
+    {
+        var operation = new SceneLoadOperation(name);
+        if (!IsInFrame)
+        {
+            operation.Succeeded = LoadSceneNow(name, extraBindings);
+            operation.IsDone = true;
+            return operation;
+        }
+
+        pendingLoad = (name, extraBindings, operation);
+        return operation;
+    }
+
+    /// <summary>
+    /// Loads a scene in place of the current one: build every object, add the extra bindings, run the installers,
+    /// inject every component (inactive ones too), then unload the old scene and send created, then enable calls.
+    /// A scene that fails to build or inject is refused whole and the old scene stays.
+    /// </summary>
+    public bool LoadSceneNow(string name, Action<DiContainer>? extraBindings = null)
+    {
+        if (!Scenes.TryGet(name, out var build))
+        {
+            Log.Error($"Scene '{name}' couldn't be loaded: no such scene.");
+            return false;
+        }
+
+        var scene = new Scene(this, name, new DiContainer(ProjectContainer, name));
+        var mark = BeginConstruction();
+        List<GameObject> made;
+        try
+        {
+            build(scene);
+            extraBindings?.Invoke(scene.Container);
+            RunInstallers(scene, constructed.GetRange(mark, constructed.Count - mark));
+            foreach (var root in scene.Roots)
+                scene.Container.InjectTree(root);
+        }
+        catch (Exception e) when (e is SceneBuildException or InjectionException)
+        {
+            made = EndConstruction(mark);
+            foreach (var obj in made)
+                DiscardConstructed(obj);
+            Log.Error($"Scene '{name}' couldn't be loaded: {e.Message}");
+            return false;
+        }
+
+        made = EndConstruction(mark);
+        UnloadGameScenes();
+        loadedScenes.Add(scene);
+        scene.IsLoaded = true;
+        ActiveScene = scene;
+        ActivateCreated(made);
+        return true;
+    }
+
+    private void RunInstallers(Scene scene, List<GameObject> made)
+    {
+        foreach (var obj in made)
+        {
+            if (obj.Scene != scene)
+                continue;
+            foreach (var component in obj.Components)
+            {
+                if (component is Installer installer)
+                    installer.InstallBindings(scene.Container);
+            }
+        }
+    }
+
+    private void UnloadGameScenes()
+    {
+        for (var s = loadedScenes.Count - 1; s >= 0; s--)
+        {
+            var scene = loadedScenes[s];
+            if (scene == ProjectScene)
+                continue;
+            var roots = scene.Roots.ToArray();
+            foreach (var root in roots)
+                DestroyNow(root);
+            scene.IsLoaded = false;
+            loadedScenes.RemoveAt(s);
+        }
+
+        Lifecycle.Compact();
+    }
+
+    private void DiscardConstructed(GameObject obj)
+    {
+        // Never awoken: just drop it without calls.
+        foreach (var c in obj.Components)
+            c.MarkDestroyed();
+        obj.MarkDestroyed();
+        obj.Scene.RemoveRoot(obj);
+        Lifecycle.MarkDirty();
+    }
+
+    // ---- queries ----
+
+    /// <summary>Every component of type <typeparamref name="T"/> on active objects of the loaded scenes, in hierarchy order (project scene first).</summary>
+    public List<T> FindAll<T>(bool includeInactive = false)
+        where T : class
+    {
+        var results = new List<T>();
+        foreach (var scene in loadedScenes)
+        {
+            foreach (var root in scene.Roots)
+                root.GetComponentsInChildren(results, includeInactive);
+        }
+
+        return results;
+    }
+
+    public T? FindFirst<T>()
+        where T : class
+    {
+        foreach (var scene in loadedScenes)
+        {
+            foreach (var root in scene.Roots)
+            {
+                var found = root.GetComponentInChildren<T>();
+                if (found != null)
+                    return found;
+            }
+        }
+
+        return null;
+    }
+
+    private void Guard<TSystem>(TSystem system, Action<TSystem> call)
+        where TSystem : class
+    {
+        try
+        {
+            call(system);
+        }
+        catch (Exception e)
+        {
+            Lifecycle.ReportException(system, e);
+        }
+    }
+}
