@@ -63,6 +63,8 @@ public sealed class Runtime
 
     public Clock Clock { get; } = new();
 
+    public Screen Screen { get; } = new();
+
     public GameRandom Random { get; }
 
     public Logger Log { get; } = new();
