@@ -1,0 +1,158 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Triangle mesh data shared by mesh displays, renderers and mesh colliders: vertices, triangle indices (three per
+/// triangle, counter-clockwise seen from the front: the numeric cross product (b - a) x (c - a) points out of the
+/// surface), optional normals, colours and texture coordinates. <see cref="Version"/> changes on every edit so
+/// renderers and colliders know when to rebuild.
+/// </summary>
+public sealed class Mesh
+{
+    private readonly List<Vector3> vertices = [];
+    private readonly List<Vector3> normals = [];
+    private readonly List<Vector4> colors = [];
+    private readonly List<Vector2> uvs = [];
+    private readonly List<int> triangles = [];
+
+    public Mesh(string name = "mesh") => Name = name;
+
+    public string Name { get; set; }
+
+    public int Version { get; private set; }
+
+    public IReadOnlyList<Vector3> Vertices => vertices;
+
+    public IReadOnlyList<Vector3> Normals => normals;
+
+    /// <summary>Per-vertex colours as RGBA in 0..1; empty when the mesh has none.</summary>
+    public IReadOnlyList<Vector4> Colors => colors;
+
+    public IReadOnlyList<Vector2> Uvs => uvs;
+
+    public IReadOnlyList<int> Triangles => triangles;
+
+    public int VertexCount => vertices.Count;
+
+    public int TriangleCount => triangles.Count / 3;
+
+    /// <summary>Direct access for code that fills large meshes every frame without allocating.</summary>
+    public List<Vector3> VertexBuffer => vertices;
+
+    public List<Vector3> NormalBuffer => normals;
+
+    public List<Vector4> ColorBuffer => colors;
+
+    public List<Vector2> UvBuffer => uvs;
+
+    public List<int> TriangleBuffer => triangles;
+
+    public void SetVertices(ReadOnlySpan<Vector3> values)
+    {
+        vertices.Clear();
+        foreach (var v in values)
+            vertices.Add(v);
+        MarkChanged();
+    }
+
+    public void SetVertices(IReadOnlyList<Vector3> values)
+    {
+        vertices.Clear();
+        for (var i = 0; i < values.Count; i++)
+            vertices.Add(values[i]);
+        MarkChanged();
+    }
+
+    public void SetNormals(IReadOnlyList<Vector3> values)
+    {
+        normals.Clear();
+        for (var i = 0; i < values.Count; i++)
+            normals.Add(values[i]);
+        MarkChanged();
+    }
+
+    public void SetColors(IReadOnlyList<Vector4> values)
+    {
+        colors.Clear();
+        for (var i = 0; i < values.Count; i++)
+            colors.Add(values[i]);
+        MarkChanged();
+    }
+
+    public void SetUvs(IReadOnlyList<Vector2> values)
+    {
+        uvs.Clear();
+        for (var i = 0; i < values.Count; i++)
+            uvs.Add(values[i]);
+        MarkChanged();
+    }
+
+    /// <summary>Sets the triangle list. Indices outside the vertex list are an error.</summary>
+    public void SetTriangles(IReadOnlyList<int> values)
+    {
+        for (var i = 0; i < values.Count; i++)
+        {
+            if ((uint)values[i] >= (uint)vertices.Count)
+                throw new ArgumentOutOfRangeException(nameof(values), $"Triangle index {values[i]} at {i} is outside the {vertices.Count} vertices of mesh '{Name}'.");
+        }
+
+        triangles.Clear();
+        for (var i = 0; i < values.Count; i++)
+            triangles.Add(values[i]);
+        MarkChanged();
+    }
+
+    public void Clear()
+    {
+        vertices.Clear();
+        normals.Clear();
+        colors.Clear();
+        uvs.Clear();
+        triangles.Clear();
+        MarkChanged();
+    }
+
+    /// <summary>Smooth normals: each vertex gets the normalised sum of the area-weighted normals of its triangles.</summary>
+    public void RecalculateNormals()
+    {
+        normals.Clear();
+        for (var i = 0; i < vertices.Count; i++)
+            normals.Add(Vector3.Zero);
+        for (var t = 0; t + 2 < triangles.Count; t += 3)
+        {
+            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+            var n = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            normals[a] += n;
+            normals[b] += n;
+            normals[c] += n;
+        }
+
+        for (var i = 0; i < normals.Count; i++)
+        {
+            var length = normals[i].Length();
+            normals[i] = length > 1e-12f ? normals[i] / length : Vector3.Zero;
+        }
+
+        MarkChanged();
+    }
+
+    /// <summary>Axis-aligned bounds of the vertices in mesh space.</summary>
+    public (Vector3 Min, Vector3 Max) Bounds()
+    {
+        if (vertices.Count == 0)
+            return (Vector3.Zero, Vector3.Zero);
+        var min = vertices[0];
+        var max = vertices[0];
+        for (var i = 1; i < vertices.Count; i++)
+        {
+            min = Vector3.Min(min, vertices[i]);
+            max = Vector3.Max(max, vertices[i]);
+        }
+
+        return (min, max);
+    }
+
+    /// <summary>Call after editing the buffers directly.</summary>
+    public void MarkChanged() => Version++;
+}
