@@ -18,12 +18,9 @@ public sealed class PinchInfo
 
     public PinchInfo(Screen screen) => this.screen = screen;
 
-// The name is the one gameplay code and content use for this value.
-#pragma warning disable IDE1006
-
     /// <summary>The center in -1..+1 per axis: the screen's middle is (0, 0), its edges are -1 and +1.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "Named as gameplay code and content use it.")]
     public Vector2 normalizedCenter => new(
         ((pinchCenter.X / screen.Width) - 0.5f) * 2f,
         ((pinchCenter.Y / screen.Height) - 0.5f) * 2f);
-#pragma warning restore IDE1006
 }

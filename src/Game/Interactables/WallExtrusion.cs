@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Core;
 using Engine.Rendering;
 
@@ -29,6 +30,20 @@ public sealed class WallExtrusion
     private readonly List<Vector3> vertices = [];
     private readonly List<int> triangles = [];
     private readonly List<Vector3> normals = [];
+
+    // Offsets from a segment's first vertex a = 4j. Two sides and the top, then the same faces reversed.
+    private static ReadOnlySpan<int> SegmentTriangles =>
+    [
+        0, 1, 4, 1, 4, 5, 1, 3, 5, 3, 5, 7, 2, 3, 6, 3, 6, 7,
+        0, 4, 1, 1, 5, 4, 1, 5, 3, 3, 7, 5, 2, 6, 3, 3, 7, 6,
+    ];
+
+    // The cross-sections at both ends of a segment, both windings; only for the first and the last segment.
+    private static ReadOnlySpan<int> EndCapTriangles =>
+    [
+        0, 1, 2, 1, 2, 3, 0, 2, 1, 1, 3, 2,
+        4, 5, 6, 5, 6, 7, 4, 6, 5, 5, 7, 6,
+    ];
 
     /// <summary>One side direction per point of the latest build (unit length in the x-y plane, or zero).</summary>
     public IReadOnlyList<Vector3> NormalJoints => normalJoints;
@@ -78,13 +93,15 @@ public sealed class WallExtrusion
             vertices.Add(p + up - offset);
         }
 
-        triangles.Clear();
+        CollectionsMarshal.SetCount(triangles, (36 * n) + 12);
+        var indices = CollectionsMarshal.AsSpan(triangles);
+        var at = 0;
         for (var j = 0; j < n - 1; j++)
         {
             var a = 4 * j;
-            AddSegment(a);
+            at = Write(indices, at, a, SegmentTriangles);
             if (j == 0 || j == n - 2)
-                AddEndCaps(a);
+                at = Write(indices, at, a, EndCapTriangles);
         }
 
         return true;
@@ -112,10 +129,9 @@ public sealed class WallExtrusion
             return;
         }
 
+        // The engine's recomputed normals would be overwritten entry by entry by the plane normals, so they are not
+        // computed here at all: the mesh and the normals list end the same, at about half the cost.
         CopyGeometry(mesh);
-        mesh.RecalculateNormals();
-        normals.Clear();
-        normals.AddRange(mesh.NormalBuffer);
         CalculatePlaneNormals();
         var meshNormals = mesh.NormalBuffer;
         meshNormals.Clear();
@@ -137,11 +153,8 @@ public sealed class WallExtrusion
     /// </summary>
     public IReadOnlyList<Vector3> CalculatePlaneNormals()
     {
-        var count = vertices.Count;
-        if (normals.Count > count)
-            normals.RemoveRange(count, normals.Count - count);
-        while (normals.Count < count)
-            normals.Add(Vector3.Zero);
+        // Every entry is written below.
+        CollectionsMarshal.SetCount(normals, vertices.Count);
 
         for (var i = 0; i < normalJoints.Count; i++)
         {
@@ -168,40 +181,11 @@ public sealed class WallExtrusion
         mesh.MarkChanged();
     }
 
-    // Two sides and the top of segment a..a+7, then the same faces reversed.
-    private void AddSegment(int a)
+    private static int Write(Span<int> indices, int at, int a, ReadOnlySpan<int> pattern)
     {
-        AddTriangle(a, a + 1, a + 4);
-        AddTriangle(a + 1, a + 4, a + 5);
-        AddTriangle(a + 1, a + 3, a + 5);
-        AddTriangle(a + 3, a + 5, a + 7);
-        AddTriangle(a + 2, a + 3, a + 6);
-        AddTriangle(a + 3, a + 6, a + 7);
-        AddTriangle(a, a + 4, a + 1);
-        AddTriangle(a + 1, a + 5, a + 4);
-        AddTriangle(a + 1, a + 5, a + 3);
-        AddTriangle(a + 3, a + 7, a + 5);
-        AddTriangle(a + 2, a + 6, a + 3);
-        AddTriangle(a + 3, a + 7, a + 6);
-    }
-
-    // The cross-sections at both ends of segment a..a+7, both windings.
-    private void AddEndCaps(int a)
-    {
-        AddTriangle(a, a + 1, a + 2);
-        AddTriangle(a + 1, a + 2, a + 3);
-        AddTriangle(a, a + 2, a + 1);
-        AddTriangle(a + 1, a + 3, a + 2);
-        AddTriangle(a + 4, a + 5, a + 6);
-        AddTriangle(a + 5, a + 6, a + 7);
-        AddTriangle(a + 4, a + 6, a + 5);
-        AddTriangle(a + 5, a + 7, a + 6);
-    }
-
-    private void AddTriangle(int a, int b, int c)
-    {
-        triangles.Add(a);
-        triangles.Add(b);
-        triangles.Add(c);
+        var target = indices.Slice(at, pattern.Length);
+        for (var k = 0; k < pattern.Length; k++)
+            target[k] = a + pattern[k];
+        return at + pattern.Length;
     }
 }
