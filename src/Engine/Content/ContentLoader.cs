@@ -265,8 +265,17 @@ public sealed class ContentLoader
         using var document = ReadJson(relative, plan.Problems);
         if (document == null)
             return (plan, []);
-        var compiler = FileCompiler.Run(this, plan, document.RootElement, stack);
-        return (plan, compiler.FieldTemplates);
+        try
+        {
+            var compiler = FileCompiler.Run(this, plan, document.RootElement, stack);
+            return (plan, compiler.FieldTemplates);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A reader fault must not take the game down: the file is refused like any other bad file.
+            plan.Problems.Add(new ContentProblem(relative, "", "", $"couldn't be read: {e.GetType().Name}: {e.Message}"));
+            return (plan, []);
+        }
     }
 
     private void CheckFieldTemplates(FilePlan plan, List<(ContentTemplate Template, string ObjectPath, string Member)> fieldTemplates)
@@ -356,8 +365,16 @@ public sealed class ContentLoader
     private static void Build(FilePlan plan, Scene scene)
     {
         var builder = new ContentBuilder(scene.Runtime.Log);
-        builder.BuildRoots(plan, scene);
-        builder.AssignFields();
+        try
+        {
+            builder.BuildRoots(plan, scene);
+            builder.AssignFields();
+        }
+        catch (Exception e) when (e is not SceneBuildException and not OutOfMemoryException)
+        {
+            throw new SceneBuildException($"{plan.File}: couldn't be built: {e.GetType().Name}: {e.Message}");
+        }
+
         if (builder.Problems.Count > 0)
             throw new SceneBuildException(ContentProblem.Format(builder.Problems));
     }
@@ -528,9 +545,9 @@ public sealed class ContentLoader
         else
             BindProject(runtime.ProjectContainer);
 
-        const string checkScene = "content check";
-        runtime.Scenes.Register(checkScene, scene => CheckInScene(plan, scene, problems));
-        runtime.LoadSceneNow(checkScene);
+        var sceneName = Path.GetFileNameWithoutExtension(plan.File);
+        runtime.Scenes.Register(sceneName, scene => CheckInScene(plan, scene, problems));
+        runtime.LoadSceneNow(sceneName);
         return problems;
     }
 

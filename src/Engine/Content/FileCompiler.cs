@@ -379,9 +379,9 @@ internal sealed partial class FileCompiler
                     component = FindComponent(target, type.Type, id)
                         ?? throw context.Error($"{ContentPaths.Quote(objectPath)} has no {typeName} component{(id != null ? $" with id {ContentPaths.Quote(id)}" : "")}");
                 }
-                else if (item.TryGetProperty("fields", out _) || item.TryGetProperty("enabled", out _))
+                else if (item.TryGetProperty("fields", out _) || item.TryGetProperty("enabled", out _) || item.TryGetProperty("id", out _))
                 {
-                    throw context.Error("\"fields\" and \"enabled\" need a \"component\"");
+                    throw context.Error("\"fields\", \"enabled\" and \"id\" need a \"component\"");
                 }
 
                 var result = new OverridePlan(target.ObjectIndex, component?.Index ?? -1, File, objectPath);

@@ -9,7 +9,8 @@ namespace Engine.Content;
 /// A member content may set by its declared name: a public instance field, a public settable property, or a
 /// non-public instance field marked <see cref="SerializedAttribute"/>, on the type or any base class below
 /// <see cref="Component"/>. A name declared again on a derived class hides the base one. A [Serialized] field may be
-/// readonly (content sets it once, while the object is built).
+/// readonly (content sets it once, while the object is built). A public read-only field or get-only property of type
+/// <see cref="ActionList"/> is filled in place.
 /// </summary>
 internal sealed class SettableMember
 {
@@ -17,16 +18,18 @@ internal sealed class SettableMember
     private readonly FieldInfo? field;
     private readonly PropertyInfo? property;
 
-    private SettableMember(string name, FieldInfo field)
+    private SettableMember(string name, FieldInfo field, bool fillOnly = false)
     {
+        FillOnly = fillOnly;
         Name = name;
         this.field = field;
         Type = field.FieldType;
         IsLayerMask = field.IsDefined(typeof(LayerMaskFieldAttribute), true);
     }
 
-    private SettableMember(PropertyInfo property)
+    private SettableMember(PropertyInfo property, bool fillOnly = false)
     {
+        FillOnly = fillOnly;
         Name = property.Name;
         this.property = property;
         Type = property.PropertyType;
@@ -38,6 +41,9 @@ internal sealed class SettableMember
     public Type Type { get; }
 
     public bool IsLayerMask { get; }
+
+    /// <summary>A read-only member holding an <see cref="ActionList"/>: content fills the existing list and never replaces it.</summary>
+    public bool FillOnly { get; }
 
     public static bool TryFind(Type type, string name, [NotNullWhen(true)] out SettableMember? member) =>
         Tables.GetOrAdd(type, Build).TryGetValue(name, out member);
@@ -101,6 +107,13 @@ internal sealed class SettableMember
 
     public void Set(object target, object? value)
     {
+        if (FillOnly)
+        {
+            if (!ReferenceEquals(Get(target), value))
+                throw new InvalidOperationException($"{Name} is read-only and holds no list to fill");
+            return;
+        }
+
         if (field != null)
             field.SetValue(target, value);
         else
@@ -127,6 +140,12 @@ internal sealed class SettableMember
                     continue;
                 var name = f.Name;
                 var serialized = f.IsDefined(typeof(SerializedAttribute), true);
+                if (f.IsPublic && f.IsInitOnly && f.FieldType == typeof(ActionList) && !serialized)
+                {
+                    table.TryAdd(name, new SettableMember(name, f, fillOnly: true));
+                    continue;
+                }
+
                 if ((!f.IsPublic || f.IsInitOnly) && !serialized)
                     continue;
                 if (!f.IsPublic)
@@ -141,8 +160,12 @@ internal sealed class SettableMember
 
             foreach (var p in t.GetProperties(flags))
             {
-                if (p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0)
+                if (p.GetIndexParameters().Length != 0)
+                    continue;
+                if (p.SetMethod is { IsPublic: true })
                     table.TryAdd(p.Name, new SettableMember(p));
+                else if (p.GetMethod is { IsPublic: true } && p.PropertyType == typeof(ActionList))
+                    table.TryAdd(p.Name, new SettableMember(p, fillOnly: true));
             }
         }
 

@@ -137,6 +137,8 @@ public sealed class Speaker : Component
 public sealed class Button : Component
 {
     public ActionList onClick = new();
+
+    public ActionList OnHold { get; } = new();
 }
 
 /// <summary>Logs its created call, so tests can tell which objects were woken.</summary>
