@@ -31,7 +31,7 @@ public sealed class ContentTemplate : Template
         get
         {
             loader.EnsureCompiled(this, []);
-            return Plan!.Problems;
+            return Plan?.Problems ?? [];
         }
     }
 

@@ -182,7 +182,7 @@ public sealed class ContentLoaderTests
             "templates/Character.json", Character,
             "templates/Hat.json", Hat,
             "templates/Boss.json",
-            "{ 'root': { 'template': 'templates/Character.json', 'name': 'Boss', 'scale': [3, 3, 3], 'overrides': [ { 'path': 'Face/Hat', 'component': 'Goal', 'fields': { 'winDelay': 7 } } ], 'children': [ { 'name': 'Crown', 'components': [ { 'type': 'Mover', 'fields': { 'goal': { 'ref': 'Face/Hat' }, 'targetObject': { 'ref': '' } } } ] } ] } }",
+            "{ 'root': { 'template': 'templates/Character.json', 'name': 'Boss', 'scale': [3, 3, 3], 'overrides': [ { 'path': 'Face/Hat', 'component': 'Goal', 'fields': { 'winDelay': 7 } }, { 'path': 'Face/Hat', 'active': false } ], 'children': [ { 'name': 'Crown', 'components': [ { 'type': 'Mover', 'fields': { 'goal': { 'ref': 'Face/Hat' }, 'targetObject': { 'ref': '' } } } ] } ] } }",
             "scenes/Empty.json", "{ 'objects': [] }");
         var loader = content.Open();
         Assert.True(content.Runtime.LoadSceneNow("Empty"));
@@ -194,6 +194,8 @@ public sealed class ContentLoaderTests
         Assert.Equal(8, boss.Layer);
         var hat = boss.Transform.Find("Face/Hat")!.GameObject;
         Assert.Equal(7f, hat.GetComponent<Goal>()!.winDelay);
+        Assert.False(hat.ActiveSelf);
+        Assert.Equal(-1f, hat.GetComponent<Goal>()!.winDelayAtAwake);
         var crown = boss.Transform.Find("Crown")!.GameObject.GetComponent<Mover>()!;
         Assert.Same(hat.GetComponent<Goal>(), crown.goal);
         Assert.Same(boss, crown.targetObject);
@@ -270,10 +272,11 @@ public sealed class ContentLoaderTests
     [InlineData("", "the path is empty")]
     public void An_asset_path_leaving_the_content_folder_is_refused(string path, string reason)
     {
-        using var content = new TempContent();
-        File.WriteAllText(Path.Combine(Path.GetDirectoryName(content.Root)!, "x.txt"), "outside");
-        content.Write("scenes/S.json", $$"""{ "objects": [ { "name": "M", "components": [ { "type": "Mover", "fields": { "text": { "asset": {{System.Text.Json.JsonSerializer.Serialize(path)}} }, "prefab": {{System.Text.Json.JsonSerializer.Serialize(path)}} } } ] } ] }""", raw: true);
-        var loader = content.Open();
+        // The files the paths aim at exist, so only the path rule can refuse them.
+        using var content = new TempContent("x.txt", "outside", "b.txt", "outside", "content/a/b.txt", "inside");
+        var quoted = System.Text.Json.JsonSerializer.Serialize(path);
+        content.Write("content/scenes/S.json", $$"""{ "objects": [ { "name": "M", "components": [ { "type": "Mover", "fields": { "text": { "asset": {{quoted}} }, "prefab": {{quoted}} } } ] } ] }""", raw: true);
+        var loader = content.Open(folder: "content");
 
         var problems = loader.CheckAll().Select(p => p.ToString()).ToList();
 

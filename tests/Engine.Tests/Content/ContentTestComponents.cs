@@ -220,10 +220,12 @@ internal sealed class TempContent : IDisposable
         File.WriteAllText(full, raw ? json : json.Replace('\'', '"'));
     }
 
-    public ContentLoader Open(ComponentRegistry? registry = null)
+    /// <summary>Opens the folder (or a <paramref name="folder"/> inside it) as content, with a loader for <see cref="TextAsset"/>.</summary>
+    public ContentLoader Open(ComponentRegistry? registry = null, string? folder = null)
     {
         Runtime.Log.AddSink(Capture);
-        var loader = ContentLoader.Open(Root, Runtime, registry ?? ContentTestRegistry.Create(), Runtime.Log);
+        var root = folder == null ? Root : Path.Combine(Root, folder);
+        var loader = ContentLoader.Open(root, Runtime, registry ?? ContentTestRegistry.Create(), Runtime.Log);
         loader.Assets.RegisterLoader(path => new TextAsset(File.ReadAllText(path)));
         return loader;
     }
