@@ -571,7 +571,7 @@ public sealed class ContentLoader
                     continue;
                 try
                 {
-                    installer.InstallBindings(scene.Container);
+                    installer.Install(scene.Container);
                 }
                 catch (Exception e)
                 {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Content;
 using Engine.Core;
-using Engine.Scenes;
 
 namespace Engine.Tests.Content;
 
@@ -162,8 +161,8 @@ public sealed class ContentLoaderTests
         var template = loader.LoadTemplate("templates/Character.json")!;
         Assert.Same(template, loader.LoadTemplate("./templates/Character.json"));
         var holder = content.Runtime.ActiveScene.Find("Holder")!;
-        var first = content.Runtime.Instantiate(template, parent: holder.Transform);
-        var second = content.Runtime.Instantiate(template);
+        var first = content.Runtime.Instantiate(template, parent: holder.Transform)!;
+        var second = content.Runtime.Instantiate(template)!;
 
         Assert.Equal("Character", first.Name);
         Assert.Same(holder.Transform, first.Transform.Parent);
@@ -187,7 +186,7 @@ public sealed class ContentLoaderTests
         var loader = content.Open();
         Assert.True(content.Runtime.LoadSceneNow("Empty"));
 
-        var boss = content.Runtime.Instantiate(loader.LoadTemplate("templates/Boss.json")!);
+        var boss = content.Runtime.Instantiate(loader.LoadTemplate("templates/Boss.json")!)!;
 
         Assert.Equal("Boss", boss.Name);
         Assert.Equal(new Vector3(3), boss.Transform.LocalScale);
@@ -212,9 +211,14 @@ public sealed class ContentLoaderTests
         Assert.True(content.Runtime.LoadSceneNow("Empty"));
         var template = loader.LoadTemplate("templates/Bad.json")!;
 
-        var error = Assert.Throws<SceneBuildException>(() => content.Runtime.Instantiate(template));
+        var capture = new LogCapture();
+        content.Runtime.Log.AddSink(capture);
 
-        Assert.Equal("templates/Bad.json: Bad/Inner: Strict.Value: couldn't be set: InvalidOperationException: no 3 here", error.Message);
+        Assert.Null(content.Runtime.Instantiate(template));
+
+        Assert.Equal(
+            ["Template 'Bad' couldn't be instantiated: templates/Bad.json: Bad/Inner: Strict.Value: couldn't be set: InvalidOperationException: no 3 here"],
+            capture.Messages(LogLevel.Error));
         Assert.Equal(["Holder"], content.Runtime.ActiveScene.Roots.Select(r => r.Name));
         Assert.Empty(content.Runtime.FindAll<Strict>(includeInactive: true));
     }

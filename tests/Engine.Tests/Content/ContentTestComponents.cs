@@ -158,7 +158,7 @@ public sealed class ServiceInstaller : Installer
 {
     public string serviceName = "";
 
-    public override void InstallBindings(DiContainer container) => container.Bind(new TestService { Name = serviceName });
+    public override void InstallBindings() => Container.Bind(new TestService { Name = serviceName });
 }
 
 public sealed class ServiceUser : Component
