@@ -17,9 +17,19 @@ public sealed class CommandLineTests
         Assert.Equal(
             new LaunchOptions
             {
-                Scene = "Level_01", ContentDir = "c", DataDir = "d", Seed = -7, Headless = true, Frames = 90, Dt = 0.02f,
-                InputFile = "in.json", RecordFile = "rec.json", ReportFile = "r.json", AudioCaptureFile = "a.wav",
-                Width = 600, Height = 800,
+                Scene = "Level_01",
+                ContentDir = "c",
+                DataDir = "d",
+                Seed = -7,
+                Headless = true,
+                Frames = 90,
+                Dt = 0.02f,
+                InputFile = "in.json",
+                RecordFile = "rec.json",
+                ReportFile = "r.json",
+                AudioCaptureFile = "a.wav",
+                Width = 600,
+                Height = 800,
             },
             o);
     }
