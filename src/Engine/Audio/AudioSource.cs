@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Tweening;
 
 namespace Engine.Audio;
 
@@ -178,6 +179,14 @@ public sealed class AudioSource : Component
             Owner.Mixer.Stop(voice);
         Finish();
     }
+
+    /// <summary>
+    /// Tweens <see cref="Volume"/> to <paramref name="to"/> over <paramref name="duration"/> seconds of game time
+    /// (default easing, out-quad), from the volume it has when the tween starts. The tween is tied to this source:
+    /// destroying it stops the fade quietly.
+    /// </summary>
+    public Tween FadeVolume(float to, float duration) =>
+        Runtime.Tweens.To(this, () => Volume, v => Volume = v, to, duration);
 
     /// <summary>Copies the settings (clip, loop, volume, mute, pitch, play-on-awake) of another source, not its play state.</summary>
     public void CopySettingsFrom(AudioSource other)

@@ -1,13 +1,14 @@
 using Engine.Audio;
 using Engine.Core;
+using Engine.Tweening;
 
 namespace Audio;
 
 /// <summary>
 /// One of the audio manager's channels: a pool of audio sources, all copies of one template source, that plays
 /// <see cref="AudioClipInfo"/> records. It takes a ready source for each new sound, reclaims sources every frame
-/// once they have stopped, lets at most <see cref="maxSimultaneousClips"/> play at once and cross-fades (0.05 s)
-/// when that limit is reached. Every source is either on the ready stack or in the in-use list, never both.
+/// once they have stopped, lets at most <see cref="maxSimultaneousClips"/> play at once and cross-fades (0.05 s
+/// volume tweens, default easing) when that limit is reached. Every source is either on the ready stack or in the in-use list, never both.
 /// <para>A paused source counts as still sounding, so it stays in use and <see cref="UnpauseAudioClip"/> finds it.</para>
 /// </summary>
 public sealed class AudioChannel : Component
@@ -23,7 +24,7 @@ public sealed class AudioChannel : Component
     private readonly Stack<AudioSource> readyAudioSources = new();
     private readonly List<AudioSource> inUseAudioSources = [];
     private readonly List<AudioSource> finished = [];
-    private readonly List<VolumeFade> fades = [];
+    private readonly Dictionary<AudioSource, Tween> fades = [];
     private float maxVolume = 1f;
     private GameRandom random = null!;
     private string copyName = "";
@@ -165,37 +166,6 @@ public sealed class AudioChannel : Component
             PushAudioSource(finished[i]);
     }
 
-    protected override void LateUpdate()
-    {
-        // Cross-fades advance after the frame's updates, on the game clock, as tweens do.
-        for (var i = fades.Count - 1; i >= 0; i--)
-        {
-            var fade = fades[i];
-            if (fade.Source.IsDestroyed)
-            {
-                fades.RemoveAt(i);
-                continue;
-            }
-
-            fade.Elapsed += Time.DeltaTime;
-            var t = Math.Min(1f, fade.Elapsed / CROSS_FADE_DURATION);
-            var eased = 1f - ((1f - t) * (1f - t));
-            fade.Source.Volume = fade.From + ((fade.To - fade.From) * eased);
-            if (t < 1f)
-            {
-                fades[i] = fade;
-                continue;
-            }
-
-            fades.RemoveAt(i);
-            if (fade.StopWhenDone)
-            {
-                fade.Source.Stop();
-                PushAudioSource(fade.Source);
-            }
-        }
-    }
-
     /// <summary>Takes the top ready source, or a new copy of the template when none is ready, and marks it in use.</summary>
     private AudioSource PopAudioSource()
     {
@@ -213,32 +183,30 @@ public sealed class AudioChannel : Component
             readyAudioSources.Push(source);
     }
 
-    /// <summary>Fades the newest in-use source out and a fresh draw of the record in, 0.05 s each.</summary>
+    /// <summary>Fades the newest in-use source out and a fresh draw of the record in, 0.05 s each (default easing).</summary>
     private void CrossFadeTo(AudioClipInfo clipInfo)
     {
         var fadingOut = inUseAudioSources[^1];
-        StartFade(fadingOut, 0f, stopWhenDone: true);
+        CancelFade(fadingOut);
+        fades[fadingOut] = fadingOut.FadeVolume(0f, CROSS_FADE_DURATION).OnComplete(() =>
+        {
+            fades.Remove(fadingOut);
+            fadingOut.Stop();
+            PushAudioSource(fadingOut);
+        });
 
         var source = PopAudioSource();
         source.Clip = clipInfo.GetAudioClip;
         source.Volume = 0f;
-        StartFade(source, maxVolume * clipInfo.Volume, stopWhenDone: false);
+        fades[source] = source.FadeVolume(maxVolume * clipInfo.Volume, CROSS_FADE_DURATION).OnComplete(() => fades.Remove(source));
         source.Play();
     }
 
-    private void StartFade(AudioSource source, float to, bool stopWhenDone)
-    {
-        CancelFade(source);
-        fades.Add(new VolumeFade { Source = source, From = source.Volume, To = to, StopWhenDone = stopWhenDone });
-    }
-
+    // A source that is reclaimed or taken again mid-fade must not be stopped or turned down later by that fade.
     private void CancelFade(AudioSource source)
     {
-        for (var i = fades.Count - 1; i >= 0; i--)
-        {
-            if (ReferenceEquals(fades[i].Source, source))
-                fades.RemoveAt(i);
-        }
+        if (fades.Remove(source, out var fade))
+            fade.Kill();
     }
 
     private AudioSource CreateCopy(AudioSource template)
@@ -256,14 +224,5 @@ public sealed class AudioChannel : Component
         foreach (var c in text)
             hash = (hash ^ c) * 16777619u;
         return (int)hash;
-    }
-
-    private struct VolumeFade
-    {
-        public AudioSource Source;
-        public float From;
-        public float To;
-        public float Elapsed;
-        public bool StopWhenDone;
     }
 }

@@ -1,4 +1,5 @@
 using Engine.Audio;
+using Engine.Content;
 using Engine.Core;
 
 namespace Audio;
@@ -10,13 +11,17 @@ namespace Audio;
 /// </summary>
 public sealed class AudioClipInfo
 {
-    // Designer data: set by the content loader through the field names, read through the properties.
-#pragma warning disable IDE0044
-    private AudioClip[] audioClips = [];
-    private AudioClipType clipType = AudioClipType.SFX;
-    private bool playAsSingle;
-    private bool playInLoop;
-#pragma warning restore IDE0044
+    [Serialized]
+    private readonly AudioClip[] audioClips = [];
+
+    [Serialized]
+    private readonly AudioClipType clipType = AudioClipType.SFX;
+
+    [Serialized]
+    private readonly bool playAsSingle;
+
+    [Serialized]
+    private readonly bool playInLoop;
 
     /// <summary>0 to 1 (a slider in the editor); multiplied by the channel's full volume.</summary>
     public float Volume = 1f;

@@ -10,10 +10,8 @@ public sealed class AudioClipUtility : Component
 
     public bool playOnStart;
 
-    private AudioManager? audioManager;
-
     [Inject]
-    public void Construct(AudioManager audioManager) => this.audioManager = audioManager;
+    private AudioManager? audioManager;
 
     protected override void Start()
     {

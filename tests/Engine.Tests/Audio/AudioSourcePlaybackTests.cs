@@ -261,6 +261,43 @@ public class AudioSourcePlaybackTests
     }
 
     [Fact]
+    public void FadeVolumeTurnsTheSourceDownOnGameTime()
+    {
+        using var run = new CapturedRun();
+        var source = Source(run.Runtime, Sine(440, 2f));
+        source.Play();
+        Frames(run.Runtime, 6);
+        run.Runtime.Clock.TimeScale = 0.5f;
+        source.FadeVolume(0f, 0.25f);
+        // 15 frames of 1/120 s of game time: half the fade, where the default out-quad ease stands at 0.75.
+        Frames(run.Runtime, 15);
+        Assert.Equal(0.25f, source.Volume, 3);
+        Frames(run.Runtime, 15);
+        Assert.Equal(0f, source.Volume);
+        Assert.True(source.IsPlaying);
+        Frames(run.Runtime, 5);
+
+        var samples = run.Finish();
+        var before = Rms(CapturedRun.FramesOf(samples, 0, 6));
+        Assert.InRange(Rms(CapturedRun.FramesOf(samples, 20, 1)) / before, 0.22f, 0.28f);
+        Assert.Equal(0f, Peak(CapturedRun.FramesOf(samples, 37, 4)));
+    }
+
+    [Fact]
+    public void DestroyingAFadingSourceEndsTheFadeQuietly()
+    {
+        using var run = new CapturedRun();
+        var source = Source(run.Runtime, Sine(440, 2f));
+        source.Play();
+        source.FadeVolume(0f, 1f);
+        Frames(run.Runtime, 3);
+        run.Runtime.Destroy(source.GameObject);
+        Frames(run.Runtime, 60);
+        Assert.Equal(0, run.Runtime.ExceptionCount);
+        Assert.Equal(0, run.Runtime.Tweens.Count);
+    }
+
+    [Fact]
     public void ClipsAtOtherRatesPlayForTheirOwnLength()
     {
         using var run = new CapturedRun();
