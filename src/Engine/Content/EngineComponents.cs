@@ -16,6 +16,7 @@ public static class EngineComponents
         ArgumentNullException.ThrowIfNull(registry);
         registry.RegisterConverter(static (element, context) => new LayerMask(context.ReadLayerMask(element)));
 
+        registry.Register<Audio.AudioSource>();
         registry.Register<DemoService>();
         registry.Register<DemoInstaller>();
         registry.Register<DemoBehaviour>();
