@@ -33,7 +33,7 @@ public static class Program
             return 1;
         }
 
-        var loader = ContentLoader.Open(root, runtime, GameBoot.CreateRegistry(), runtime.Log);
+        var loader = GameBoot.OpenContent(root, runtime);
         var problems = loader.CheckAll();
         foreach (var problem in problems)
             Console.WriteLine(problem.ToString());

@@ -16,5 +16,18 @@ public static class GameComponents
         registry.Register<Audio.AudioChannel>();
         registry.Register<Audio.AudioManager>();
         registry.Register<Audio.AudioClipUtility>();
+
+        registry.Register<Installers.AudioInstaller>();
+
+        registry.Register<Sequences.Detail.Sequencer>();
+        registry.Register<Sequences.Detail.DelayStep>();
+        registry.Register<Sequences.Detail.ToggleObjectsStep>();
+
+        registry.Register<Level.LevelManager>();
+        registry.Register<LevelTimeManager>();
+
+        registry.Register<GameInput.InputManager>();
+
+        registry.Register<ImpactBurst>();
     }
 }

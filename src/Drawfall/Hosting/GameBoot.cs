@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Content;
 using Engine.Core;
 using Engine.Persistence;
@@ -67,7 +68,7 @@ public sealed class GameBoot : IDisposable
             return null;
         }
 
-        var content = ContentLoader.Open(root, runtime, CreateRegistry(), runtime.Log);
+        var content = OpenContent(root, runtime);
         boot = new GameBoot(runtime, content, store, fileLog);
         GameServices.Install(boot);
         if (!content.BuildProjectContext())
@@ -84,6 +85,14 @@ public sealed class GameBoot : IDisposable
         }
 
         return boot;
+    }
+
+    /// <summary>Opens a content folder with every component type and asset loader the game knows.</summary>
+    public static ContentLoader OpenContent(string root, Runtime runtime)
+    {
+        var content = ContentLoader.Open(root, runtime, CreateRegistry(), runtime.Log);
+        AudioContent.RegisterAssets(content.Assets);
+        return content;
     }
 
     public static ComponentRegistry CreateRegistry()

@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Input;
 
 namespace Drawfall.Hosting;
@@ -16,6 +17,10 @@ public sealed class RunSession(GameBoot boot, LaunchOptions options)
                 return 1;
         }
 
+        var audio = AudioSystem.Of(runtime);
+        if (options.AudioCaptureFile != null)
+            audio.StartCapture(options.AudioCaptureFile);
+
         RecordingInputSource? recorder = null;
         int frames;
         if (options.Headless)
@@ -30,8 +35,13 @@ public sealed class RunSession(GameBoot boot, LaunchOptions options)
         {
             frames = DesktopLauncher.Run(boot, options, scripted, out recorder);
             if (frames < 0)
+            {
+                audio.Dispose();
                 return 1;
+            }
         }
+
+        audio.Dispose();
 
         if (recorder != null && options.RecordFile != null)
             WriteFile(options.RecordFile, recorder.ToJson());

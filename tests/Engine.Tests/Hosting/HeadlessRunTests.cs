@@ -48,6 +48,36 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void The_shipped_content_loads_without_a_problem()
+    {
+        var loader = GameBoot.OpenContent(GameBoot.DefaultContentRoot(), new Runtime(1));
+        Assert.Empty(loader.CheckAll());
+        Assert.Contains("Demo_Scene", loader.SceneNames);
+    }
+
+    [Fact]
+    public void The_audio_fixture_captures_music_and_impacts()
+    {
+        var wav = Path.Combine(dataDir, "out.wav");
+        var options = new LaunchOptions { Scene = "Audio_Fixture", Headless = true, DataDir = dataDir, AudioCaptureFile = wav };
+        using (var boot = GameBoot.Start(options, TextWriter.Null))
+        {
+            Assert.NotNull(boot);
+            var audio = Engine.Audio.AudioSystem.Of(boot.Runtime);
+            Assert.True(audio.StartCapture(wav));
+            HeadlessHost.Run(boot.Runtime, 180, options.Dt);
+            audio.Dispose();
+        }
+
+        Assert.True(Engine.Audio.AudioClip.TryLoadWav(wav, out var clip, out var error), error);
+        Assert.Equal(3f, clip!.Length, 2);
+        var peak = 0f;
+        foreach (var sample in clip.Samples)
+            peak = MathF.Max(peak, MathF.Abs(sample));
+        Assert.True(peak > 0.1f, $"capture peak {peak}");
+    }
+
+    [Fact]
     public void A_missing_scene_fails_the_boot_with_an_error()
     {
         var capture = new LogCapture();
