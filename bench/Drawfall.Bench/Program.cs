@@ -1,6 +1,7 @@
 using System.Globalization;
 using BenchmarkDotNet.Running;
 using Drawfall.Bench.Core;
+using Drawfall.Bench.Walls;
 
 namespace Drawfall.Bench;
 
@@ -28,6 +29,8 @@ public static class Program
     private static IEnumerable<(string Name, double Value, string Unit)> QuickSuites()
     {
         foreach (var figure in CoreQuickBench.Run())
+            yield return figure;
+        foreach (var figure in WallQuickBench.Run())
             yield return figure;
     }
 }

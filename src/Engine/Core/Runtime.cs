@@ -429,7 +429,7 @@ public sealed class Runtime
             foreach (var component in obj.Components)
             {
                 if (component is Installer installer)
-                    installer.InstallBindings(scene.Container);
+                    installer.Install(scene.Container);
             }
         }
     }

@@ -45,7 +45,7 @@ public sealed class InjectionTests
     {
         public Service Service = new();
 
-        public override void InstallBindings(DiContainer container) => container.Bind(Service);
+        public override void InstallBindings() => Container.Bind(Service);
     }
 
     public enum Setup

@@ -47,10 +47,10 @@ public sealed class LifecycleTraceTests
     {
         public Trace Trace = new();
 
-        public override void InstallBindings(DiContainer container)
+        public override void InstallBindings()
         {
             Trace.Lines.Add("install");
-            container.Bind(Trace);
+            Container.Bind(Trace);
         }
     }
 
