@@ -1,7 +1,7 @@
 namespace Engine.Content;
 
 /// <summary>The engine's own components and value converters, as content files name them.</summary>
-public static class EngineComponents
+public static partial class EngineComponents
 {
     /// <summary>
     /// Adds every concrete engine component (one <c>registry.Register&lt;T&gt;()</c> line each) and every converter for
@@ -11,5 +11,6 @@ public static class EngineComponents
     public static void Register(ComponentRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
+        RegisterUi(registry);
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Content;
 using Engine.Core;
 using Engine.Input;
 
@@ -169,9 +170,14 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     };
 }
 
-/// <summary>A selectable that raises <see cref="OnClick"/> for a click or a submit while interactable.</summary>
+/// <summary>
+/// A selectable that, for a click or a submit while interactable, runs <see cref="onClick"/> (the calls wired in
+/// content) and then raises <see cref="OnClick"/> (listeners added by code).
+/// </summary>
 public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
+    public ActionList onClick = new();
+
     public event Action? OnClick;
 
     public virtual void OnPointerClick(PointerEventData eventData)
@@ -187,6 +193,7 @@ public class Button : Selectable, IPointerClickHandler, ISubmitHandler
     {
         if (!IsActiveAndEnabled || !IsInteractable())
             return;
+        onClick.Invoke();
         OnClick?.Invoke();
     }
 }
