@@ -13,5 +13,8 @@ public static class GameComponents
     public static void Register(ComponentRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
+        registry.Register<Audio.AudioChannel>();
+        registry.Register<Audio.AudioManager>();
+        registry.Register<Audio.AudioClipUtility>();
     }
 }

@@ -48,6 +48,7 @@ public sealed class RunReport
             Exceptions = runtime.ExceptionCount,
             GameTime = MathF.Round(runtime.Clock.Time, 4),
         };
+        GameReportFields.Fill(runtime, report);
         return report;
     }
 

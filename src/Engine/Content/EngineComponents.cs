@@ -1,3 +1,6 @@
+using Engine.Core;
+using Engine.Demo;
+
 namespace Engine.Content;
 
 /// <summary>The engine's own components and value converters, as content files name them.</summary>
@@ -11,6 +14,12 @@ public static partial class EngineComponents
     public static void Register(ComponentRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
+        registry.RegisterConverter(static (element, context) => new LayerMask(context.ReadLayerMask(element)));
+
+        registry.Register<Audio.AudioSource>();
+        registry.Register<DemoService>();
+        registry.Register<DemoInstaller>();
+        registry.Register<DemoBehaviour>();
         RegisterUi(registry);
     }
 }
