@@ -42,7 +42,6 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
     public float fadeDuration = 0.1f;
 
-    private bool interactable = true;
     private bool isPointerDown;
     private bool tintApplied;
     private Color fadeFrom;
@@ -50,11 +49,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     private float fadeElapsed;
 
     /// <summary>The widget's own interactable flag; see <see cref="IsInteractable"/> for the flag with canvas groups applied.</summary>
-    public bool Interactable
-    {
-        get => interactable;
-        set => interactable = value;
-    }
+    public bool Interactable { get; set; } = true;
 
     /// <summary>Held down by the pointer, while active and interactable.</summary>
     public bool IsPressed => isPointerDown && IsActiveAndEnabled && IsInteractable();
@@ -79,7 +74,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     /// <summary>The interactable flag, and every canvas group above allowing interaction.</summary>
     public bool IsInteractable()
     {
-        if (!interactable)
+        if (!Interactable)
             return false;
         for (var t = IsAttached ? Transform : null; t != null; t = t.Parent)
         {

@@ -90,7 +90,7 @@ public static class TextLayout
             }
 
             width += advance;
-            i += units;
+            i += Math.Max(1, units);
         }
 
         Emit(text, lines, lineStart, text.Length, width, space);
