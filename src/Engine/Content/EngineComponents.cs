@@ -4,7 +4,7 @@ using Engine.Demo;
 namespace Engine.Content;
 
 /// <summary>The engine's own components and value converters, as content files name them.</summary>
-public static class EngineComponents
+public static partial class EngineComponents
 {
     /// <summary>
     /// Adds every concrete engine component (one <c>registry.Register&lt;T&gt;()</c> line each) and every converter for
@@ -20,5 +20,6 @@ public static class EngineComponents
         registry.Register<DemoService>();
         registry.Register<DemoInstaller>();
         registry.Register<DemoBehaviour>();
+        RegisterUi(registry);
     }
 }

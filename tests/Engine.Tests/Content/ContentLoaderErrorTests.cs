@@ -180,39 +180,39 @@ public sealed class ContentLoaderErrorTests
         },
         {
             "action naming a non-public method",
-            "{ 'objects': [ { 'name': 'S', 'components': [ { 'type': 'Speaker' }, { 'type': 'Button', 'fields': { 'onClick': [ { 'target': { 'ref': 'S', 'component': 'Speaker' }, 'method': 'Secret' } ] } } ] } ] }",
+            "{ 'objects': [ { 'name': 'S', 'components': [ { 'type': 'Speaker' }, { 'type': 'TestButton', 'fields': { 'onClick': [ { 'target': { 'ref': 'S', 'component': 'Speaker' }, 'method': 'Secret' } ] } } ] } ] }",
             [],
-            ["scenes/Bad.json: S: Button.onClick[0]: Speaker.Secret is not public"]
+            ["scenes/Bad.json: S: TestButton.onClick[0]: Speaker.Secret is not public"]
         },
         {
             "action naming a two-parameter method",
-            "{ 'objects': [ { 'name': 'S', 'components': [ { 'type': 'Speaker' }, { 'type': 'Button', 'fields': { 'onClick': [ { 'target': { 'ref': 'S', 'component': 'Speaker' }, 'method': 'Two', 'arg': 1 } ] } } ] } ] }",
+            "{ 'objects': [ { 'name': 'S', 'components': [ { 'type': 'Speaker' }, { 'type': 'TestButton', 'fields': { 'onClick': [ { 'target': { 'ref': 'S', 'component': 'Speaker' }, 'method': 'Two', 'arg': 1 } ] } } ] } ] }",
             [],
-            ["scenes/Bad.json: S: Button.onClick[0]: Speaker.Two takes 2 parameters; an action passes at most one"]
+            ["scenes/Bad.json: S: TestButton.onClick[0]: Speaker.Two takes 2 parameters; an action passes at most one"]
         },
         {
             "action naming a method with a non-plain parameter",
-            "{ 'objects': [ { 'name': 'S', 'components': [ { 'type': 'Speaker' }, { 'type': 'Button', 'fields': { 'onClick': [ { 'target': { 'ref': 'S', 'component': 'Speaker' }, 'method': 'Aim', 'arg': [1, 0, 0] } ] } } ] } ] }",
+            "{ 'objects': [ { 'name': 'S', 'components': [ { 'type': 'Speaker' }, { 'type': 'TestButton', 'fields': { 'onClick': [ { 'target': { 'ref': 'S', 'component': 'Speaker' }, 'method': 'Aim', 'arg': [1, 0, 0] } ] } } ] } ] }",
             [],
-            ["scenes/Bad.json: S: Button.onClick[0]: Speaker.Aim takes a Vector3; actions pass only int, float, bool, string or enum arguments"]
+            ["scenes/Bad.json: S: TestButton.onClick[0]: Speaker.Aim takes a Vector3; actions pass only int, float, bool, string or enum arguments"]
         },
         {
             "action naming a method of the component base class",
-            "{ 'objects': [ { 'name': 'S', 'components': [ { 'type': 'Speaker' }, { 'type': 'Button', 'fields': { 'onClick': [ { 'target': { 'ref': 'S', 'component': 'Speaker' }, 'method': 'StopAllCoroutines' } ] } } ] } ] }",
+            "{ 'objects': [ { 'name': 'S', 'components': [ { 'type': 'Speaker' }, { 'type': 'TestButton', 'fields': { 'onClick': [ { 'target': { 'ref': 'S', 'component': 'Speaker' }, 'method': 'StopAllCoroutines' } ] } } ] } ] }",
             [],
-            ["scenes/Bad.json: S: Button.onClick[0]: Speaker has no public method \"StopAllCoroutines\""]
+            ["scenes/Bad.json: S: TestButton.onClick[0]: Speaker has no public method \"StopAllCoroutines\""]
         },
         {
             "action with an argument of the wrong type",
-            "{ 'objects': [ { 'name': 'S', 'components': [ { 'type': 'Speaker' }, { 'type': 'Button', 'fields': { 'onClick': [ { 'target': { 'ref': 'S', 'component': 'Speaker' }, 'method': 'SayNumber', 'arg': 'x' } ] } } ] } ] }",
+            "{ 'objects': [ { 'name': 'S', 'components': [ { 'type': 'Speaker' }, { 'type': 'TestButton', 'fields': { 'onClick': [ { 'target': { 'ref': 'S', 'component': 'Speaker' }, 'method': 'SayNumber', 'arg': 'x' } ] } } ] } ] }",
             [],
-            ["scenes/Bad.json: S: Button.onClick[0]: Speaker.SayNumber argument: expected an integer, got \"x\""]
+            ["scenes/Bad.json: S: TestButton.onClick[0]: Speaker.SayNumber argument: expected an integer, got \"x\""]
         },
         {
             "action missing its argument",
-            "{ 'objects': [ { 'name': 'S', 'components': [ { 'type': 'Speaker' }, { 'type': 'Button', 'fields': { 'onClick': [ { 'target': { 'ref': 'S', 'component': 'Speaker' }, 'method': 'Say' } ] } } ] } ] }",
+            "{ 'objects': [ { 'name': 'S', 'components': [ { 'type': 'Speaker' }, { 'type': 'TestButton', 'fields': { 'onClick': [ { 'target': { 'ref': 'S', 'component': 'Speaker' }, 'method': 'Say' } ] } } ] } ] }",
             [],
-            ["scenes/Bad.json: S: Button.onClick[0]: Speaker.Say needs an argument (\"arg\")"]
+            ["scenes/Bad.json: S: TestButton.onClick[0]: Speaker.Say needs an argument (\"arg\")"]
         },
         {
             "duplicate key",

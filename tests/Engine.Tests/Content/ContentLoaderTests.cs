@@ -233,7 +233,7 @@ public sealed class ContentLoaderTests
               { 'name': 'Log', 'components': [ { 'type': 'Recorder' } ] },
               { 'name': 'A', 'components': [ { 'type': 'Speaker', 'fields': { 'recorder': { 'ref': 'Log' } } } ] },
               { 'name': 'B', 'components': [ { 'type': 'Marker' }, { 'type': 'Speaker', 'fields': { 'recorder': { 'ref': 'Log' } } } ] },
-              { 'name': 'Play', 'components': [ { 'type': 'Button', 'fields': { 'onClick': [
+              { 'name': 'Play', 'components': [ { 'type': 'TestButton', 'fields': { 'onClick': [
                   { 'target': { 'ref': 'A', 'component': 'Speaker' }, 'method': 'Say', 'arg': 'one' },
                   { 'target': { 'ref': 'B', 'component': 'Speaker' }, 'method': 'SayNumber', 'arg': 2 },
                   { 'target': { 'ref': 'A', 'component': 'Speaker' }, 'method': 'Boom' },

@@ -134,6 +134,7 @@ public sealed class Speaker : Component
     internal void CallSecret() => Secret();
 }
 
+/// <summary>Registered as "TestButton": content names "Button" for the engine's UI button.</summary>
 public sealed class Button : Component
 {
     public ActionList onClick = new();
@@ -188,7 +189,7 @@ internal static class ContentTestRegistry
         registry.Register<Strict>();
         registry.Register<Recorder>();
         registry.Register<Speaker>();
-        registry.Register<Button>();
+        registry.Register<Button>("TestButton");
         registry.Register<AwakeLogger>();
         registry.Register<ServiceInstaller>();
         registry.Register<ServiceUser>();
