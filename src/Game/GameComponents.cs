@@ -18,6 +18,8 @@ public static class GameComponents
         registry.Register<Audio.AudioClipUtility>();
 
         registry.Register<Installers.AudioInstaller>();
+        registry.Register<Installers.InputInstaller>();
+        registry.Register<Installers.LevelInstaller>();
 
         registry.Register<Sequences.Detail.Sequencer>();
         registry.Register<Sequences.Detail.DelayStep>();
