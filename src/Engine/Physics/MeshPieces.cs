@@ -1,0 +1,287 @@
+using System.Numerics;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Splits a triangle mesh into convex pieces for collision. Degenerate triangles (repeated index, zero area),
+/// triangles with an index out of range or a non-finite vertex, and second copies of a triangle (the reversed twin
+/// of a double-sided face included) are skipped. The rest are walked in index order and grown into pieces: a triangle
+/// joins the open piece when it shares a vertex with it and every triangle of the piece still has all the piece's
+/// points on one side of its plane, so each triangle is a face of the piece's convex hull. Open sides (the base of a
+/// drawn wall) are closed by the hull, which makes every piece solid from both sides. A straight run of a wall
+/// becomes one piece of up to <see cref="MaxPieceVertices"/> points; each bend starts a new one.
+/// Buffers are reused between builds; the output stays valid until the next build.
+/// </summary>
+internal sealed class MeshPieces
+{
+    public const int MaxPieceVertices = 16;
+    public const float PlaneTolerance = 1e-3f;
+    private const int RecentPieces = 3;
+
+    private readonly HashSet<(int, int, int)> seenTriangles = [];
+    private readonly List<int> pieceStarts = [];
+    private readonly List<int> pieceIndexList = [];
+    private readonly FacePlane[] faces = new FacePlane[64];
+    private readonly int[] open = new int[MaxPieceVertices];
+    private Vector3[] positions = [];
+    private bool[] validVertex = [];
+    private int openCount;
+    private int faceCount;
+
+    /// <summary>Points of every piece, one after another; see <see cref="Piece"/>.</summary>
+    public List<Vector3> Points { get; } = [];
+
+    public List<PieceRange> Pieces { get; } = [];
+
+    public int SkippedDegenerate { get; private set; }
+
+    public int SkippedInvalid { get; private set; }
+
+    /// <summary>The first problem with the mesh data (index out of range, non-finite vertex, stray indices), or null.</summary>
+    public string? FirstProblem { get; private set; }
+
+    public ReadOnlySpan<Vector3> Piece(int index)
+    {
+        var range = Pieces[index];
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Points).Slice(range.Start, range.Count);
+    }
+
+    /// <summary>Builds the pieces of a mesh whose vertices are carried into the body frame by <paramref name="frame"/>.</summary>
+    public void Build(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles, in ShapeFrame frame)
+    {
+        Points.Clear();
+        Pieces.Clear();
+        pieceStarts.Clear();
+        pieceIndexList.Clear();
+        seenTriangles.Clear();
+        SkippedDegenerate = 0;
+        SkippedInvalid = 0;
+        FirstProblem = null;
+        openCount = 0;
+        faceCount = 0;
+
+        if (positions.Length < vertices.Length)
+        {
+            positions = new Vector3[vertices.Length];
+            validVertex = new bool[vertices.Length];
+        }
+
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            var p = frame.ToBody(vertices[i]);
+            positions[i] = p;
+            validVertex[i] = p.IsFinite();
+        }
+
+        if (triangles.Length % 3 != 0)
+            FirstProblem = $"{triangles.Length} triangle indices is not a multiple of 3; the last {triangles.Length % 3} are ignored";
+
+        for (var t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+            if ((uint)a >= (uint)vertices.Length || (uint)b >= (uint)vertices.Length || (uint)c >= (uint)vertices.Length)
+            {
+                SkippedInvalid++;
+                FirstProblem ??= $"triangle {t / 3} uses vertex {Math.Max(a, Math.Max(b, c))} (or a negative one) but the mesh has {vertices.Length} vertices";
+                continue;
+            }
+
+            if (!validVertex[a] || !validVertex[b] || !validVertex[c])
+            {
+                SkippedInvalid++;
+                FirstProblem ??= $"triangle {t / 3} has a vertex that is not a finite number";
+                continue;
+            }
+
+            if (a == b || b == c || a == c)
+            {
+                SkippedDegenerate++;
+                continue;
+            }
+
+            var pa = positions[a];
+            var cross = Vector3.Cross(positions[b] - pa, positions[c] - pa);
+            var area2 = cross.Length();
+            var longest = MathF.Max((positions[b] - pa).LengthSquared(), MathF.Max((positions[c] - pa).LengthSquared(), (positions[c] - positions[b]).LengthSquared()));
+            if (area2 <= 1e-6f * longest || area2 < 1e-12f)
+            {
+                SkippedDegenerate++;
+                continue;
+            }
+
+            if (!seenTriangles.Add(TriangleKey(a, b, c)))
+                continue;
+
+            var plane = new FacePlane(cross / area2, 0f, 0);
+            plane = plane with { D = Vector3.Dot(plane.Normal, pa) };
+            if (TryGrowOpen(a, b, c, plane) || FitsRecent(a, b, c, plane))
+                continue;
+            CloseOpen();
+            StartOpen(a, b, c, plane);
+        }
+
+        CloseOpen();
+    }
+
+    private static (int, int, int) TriangleKey(int a, int b, int c)
+    {
+        if (a > b)
+            (a, b) = (b, a);
+        if (b > c)
+            (b, c) = (c, b);
+        if (a > b)
+            (a, b) = (b, a);
+        return (a, b, c);
+    }
+
+    private void StartOpen(int a, int b, int c, FacePlane plane)
+    {
+        open[0] = a;
+        open[1] = b;
+        open[2] = c;
+        openCount = 3;
+        faces[0] = plane;
+        faceCount = 1;
+    }
+
+    private bool TryGrowOpen(int a, int b, int c, FacePlane plane)
+    {
+        if (openCount == 0)
+        {
+            StartOpen(a, b, c, plane);
+            return true;
+        }
+
+        if (faceCount == faces.Length)
+            return false;
+
+        Span<int> added = stackalloc int[3];
+        var addedCount = 0;
+        var shared = 0;
+        foreach (var v in (ReadOnlySpan<int>)[a, b, c])
+        {
+            if (IndexOfOpen(v) >= 0)
+                shared++;
+            else
+                added[addedCount++] = v;
+        }
+
+        if (shared == 0 || openCount + addedCount > MaxPieceVertices)
+            return false;
+
+        // Every face of the piece must keep the new points on its side.
+        Span<sbyte> newSigns = stackalloc sbyte[faceCount];
+        for (var f = 0; f < faceCount; f++)
+        {
+            var sign = faces[f].Side;
+            for (var k = 0; k < addedCount; k++)
+            {
+                if (!Merge(ref sign, faces[f].Distance(positions[added[k]])))
+                    return false;
+            }
+
+            newSigns[f] = sign;
+        }
+
+        // The new face must keep every point of the piece on one side.
+        sbyte newSide = 0;
+        for (var k = 0; k < openCount; k++)
+        {
+            if (!Merge(ref newSide, plane.Distance(positions[open[k]])))
+                return false;
+        }
+
+        for (var f = 0; f < faceCount; f++)
+            faces[f] = faces[f] with { Side = newSigns[f] };
+        faces[faceCount++] = plane with { Side = newSide };
+        for (var k = 0; k < addedCount; k++)
+            open[openCount++] = added[k];
+        return true;
+    }
+
+    /// <summary>A triangle lying on the hull of a recent piece (the closing face at a wall's end) adds nothing.</summary>
+    private bool FitsRecent(int a, int b, int c, FacePlane plane)
+    {
+        var pieceCount = pieceStarts.Count;
+        for (var r = pieceCount - 1; r >= 0 && r >= pieceCount - RecentPieces; r--)
+        {
+            var start = pieceStarts[r];
+            var end = r + 1 < pieceCount ? pieceStarts[r + 1] : pieceIndexList.Count;
+            var indices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pieceIndexList)[start..end];
+            if (indices.IndexOf(a) < 0 || indices.IndexOf(b) < 0 || indices.IndexOf(c) < 0)
+                continue;
+            sbyte side = 0;
+            var fits = true;
+            foreach (var v in indices)
+            {
+                if (!Merge(ref side, plane.Distance(positions[v])))
+                {
+                    fits = false;
+                    break;
+                }
+            }
+
+            if (fits)
+                return true;
+        }
+
+        return false;
+    }
+
+    private void CloseOpen()
+    {
+        if (openCount == 0)
+            return;
+        var start = Points.Count;
+        pieceStarts.Add(pieceIndexList.Count);
+        var hash = 14695981039346656037UL;
+        for (var k = 0; k < openCount; k++)
+        {
+            var p = positions[open[k]];
+            pieceIndexList.Add(open[k]);
+            Points.Add(p);
+            hash = Mix(hash, BitConverter.SingleToUInt32Bits(p.X));
+            hash = Mix(hash, BitConverter.SingleToUInt32Bits(p.Y));
+            hash = Mix(hash, BitConverter.SingleToUInt32Bits(p.Z));
+        }
+
+        Pieces.Add(new PieceRange(start, openCount, hash));
+        openCount = 0;
+        faceCount = 0;
+    }
+
+    private int IndexOfOpen(int v)
+    {
+        for (var k = 0; k < openCount; k++)
+        {
+            if (open[k] == v)
+                return k;
+        }
+
+        return -1;
+    }
+
+    private static bool Merge(ref sbyte side, float distance)
+    {
+        sbyte s = distance > PlaneTolerance ? (sbyte)1 : distance < -PlaneTolerance ? (sbyte)-1 : (sbyte)0;
+        if (s == 0)
+            return true;
+        if (side == 0)
+        {
+            side = s;
+            return true;
+        }
+
+        return side == s;
+    }
+
+    private static ulong Mix(ulong hash, uint value) => (hash ^ value) * 1099511628211UL;
+
+    private readonly record struct FacePlane(Vector3 Normal, float D, sbyte Side)
+    {
+        public float Distance(Vector3 p) => Vector3.Dot(Normal, p) - D;
+    }
+}
+
+/// <summary>A run of <see cref="MeshPieces.Points"/> forming one piece, with a hash of its points.</summary>
+internal readonly record struct PieceRange(int Start, int Count, ulong Hash);
