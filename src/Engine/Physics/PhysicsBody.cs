@@ -77,12 +77,13 @@ internal sealed class PhysicsBody
         WakePending |= !Jitter.IsActive;
     }
 
+    /// <summary>Wakes the body and restarts its sleep timer, so it does not fall asleep right after a change.</summary>
     public void WakeUp()
     {
-        if (IsStatic || Jitter.IsActive)
+        if (IsStatic)
             return;
         Jitter.SetActivationState(true);
-        WakePending = true;
+        WakePending |= !Jitter.IsActive;
     }
 
     /// <summary>Inertia from the shapes, scaled to the component's mass.</summary>
