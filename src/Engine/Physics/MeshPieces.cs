@@ -21,6 +21,7 @@ internal sealed class MeshPieces
     private readonly HashSet<(int, int, int)> seenTriangles = [];
     private readonly List<int> pieceStarts = [];
     private readonly List<int> pieceIndexList = [];
+    private readonly List<bool> dropped = [];
     private readonly FacePlane[] faces = new FacePlane[64];
     private readonly int[] open = new int[MaxPieceVertices];
     private Vector3[] positions = [];
@@ -53,6 +54,7 @@ internal sealed class MeshPieces
         Pieces.Clear();
         pieceStarts.Clear();
         pieceIndexList.Clear();
+        dropped.Clear();
         seenTriangles.Clear();
         SkippedDegenerate = 0;
         SkippedInvalid = 0;
@@ -114,13 +116,16 @@ internal sealed class MeshPieces
 
             var plane = new FacePlane(cross / area2, 0f, 0);
             plane = plane with { D = Vector3.Dot(plane.Normal, pa) };
-            if (TryGrowOpen(a, b, c, plane) || FitsRecent(a, b, c, plane))
+            // A triangle whose corners are all points of a piece lies inside its hull (an inner cross-section,
+            // or a face already closed): it adds nothing, and its plane must not stop the piece from growing.
+            if (IsContained(a, b, c) || TryGrowOpen(a, b, c, plane))
                 continue;
             CloseOpen();
             StartOpen(a, b, c, plane);
         }
 
         CloseOpen();
+        EmitPieces();
     }
 
     private static (int, int, int) TriangleKey(int a, int b, int c)
@@ -199,55 +204,79 @@ internal sealed class MeshPieces
         return true;
     }
 
-    /// <summary>A triangle lying on the hull of a recent piece (the closing face at a wall's end) adds nothing.</summary>
-    private bool FitsRecent(int a, int b, int c, FacePlane plane)
+    private bool IsContained(int a, int b, int c)
     {
+        if (openCount > 0 && IndexOfOpen(a) >= 0 && IndexOfOpen(b) >= 0 && IndexOfOpen(c) >= 0)
+            return true;
         var pieceCount = pieceStarts.Count;
         for (var r = pieceCount - 1; r >= 0 && r >= pieceCount - RecentPieces; r--)
         {
-            var start = pieceStarts[r];
-            var end = r + 1 < pieceCount ? pieceStarts[r + 1] : pieceIndexList.Count;
-            var indices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pieceIndexList)[start..end];
-            if (indices.IndexOf(a) < 0 || indices.IndexOf(b) < 0 || indices.IndexOf(c) < 0)
-                continue;
-            sbyte side = 0;
-            var fits = true;
-            foreach (var v in indices)
-            {
-                if (!Merge(ref side, plane.Distance(positions[v])))
-                {
-                    fits = false;
-                    break;
-                }
-            }
-
-            if (fits)
+            var indices = ClosedIndices(r);
+            if (indices.IndexOf(a) >= 0 && indices.IndexOf(b) >= 0 && indices.IndexOf(c) >= 0)
                 return true;
         }
 
         return false;
     }
 
+    private Span<int> ClosedIndices(int piece)
+    {
+        var start = pieceStarts[piece];
+        var end = piece + 1 < pieceStarts.Count ? pieceStarts[piece + 1] : pieceIndexList.Count;
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pieceIndexList)[start..end];
+    }
+
     private void CloseOpen()
     {
         if (openCount == 0)
             return;
-        var start = Points.Count;
-        pieceStarts.Add(pieceIndexList.Count);
-        var hash = 14695981039346656037UL;
-        for (var k = 0; k < openCount; k++)
+        var openSpan = open.AsSpan(0, openCount);
+        // A recent piece made only of this piece's points (a face met before the rest of its solid) is covered by it.
+        var pieceCount = pieceStarts.Count;
+        for (var r = pieceCount - 1; r >= 0 && r >= pieceCount - RecentPieces; r--)
         {
-            var p = positions[open[k]];
-            pieceIndexList.Add(open[k]);
-            Points.Add(p);
-            hash = Mix(hash, BitConverter.SingleToUInt32Bits(p.X));
-            hash = Mix(hash, BitConverter.SingleToUInt32Bits(p.Y));
-            hash = Mix(hash, BitConverter.SingleToUInt32Bits(p.Z));
+            if (dropped[r])
+                continue;
+            var covered = true;
+            foreach (var v in ClosedIndices(r))
+            {
+                if (openSpan.IndexOf(v) < 0)
+                {
+                    covered = false;
+                    break;
+                }
+            }
+
+            dropped[r] |= covered;
         }
 
-        Pieces.Add(new PieceRange(start, openCount, hash));
+        pieceStarts.Add(pieceIndexList.Count);
+        dropped.Add(false);
+        foreach (var v in openSpan)
+            pieceIndexList.Add(v);
         openCount = 0;
         faceCount = 0;
+    }
+
+    private void EmitPieces()
+    {
+        for (var r = 0; r < pieceStarts.Count; r++)
+        {
+            if (dropped[r])
+                continue;
+            var start = Points.Count;
+            var hash = 14695981039346656037UL;
+            foreach (var v in ClosedIndices(r))
+            {
+                var p = positions[v];
+                Points.Add(p);
+                hash = Mix(hash, BitConverter.SingleToUInt32Bits(p.X));
+                hash = Mix(hash, BitConverter.SingleToUInt32Bits(p.Y));
+                hash = Mix(hash, BitConverter.SingleToUInt32Bits(p.Z));
+            }
+
+            Pieces.Add(new PieceRange(start, Points.Count - start, hash));
+        }
     }
 
     private int IndexOfOpen(int v)
