@@ -51,7 +51,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
-    public Rigidbody? AttachedRigidbody => Body != null ? Body.Rigidbody : FindRigidbody();
+    public Rigidbody? AttachedRigidbody => FindRigidbody();
 
     /// <summary>World-space box around the collider, from its current transform.</summary>
     public Bounds Bounds => IsAttached ? ComputeWorldBounds(Transform.LocalToWorld) : default;

@@ -18,7 +18,7 @@ internal sealed class MeshPieces
     public const float PlaneTolerance = 1e-3f;
     private const int RecentPieces = 3;
 
-    private readonly HashSet<(int, int, int)> seenTriangles = [];
+    private readonly TriangleSet seenTriangles = new();
     private readonly List<int> pieceStarts = [];
     private readonly List<int> pieceIndexList = [];
     private readonly List<bool> dropped = [];
@@ -26,6 +26,12 @@ internal sealed class MeshPieces
     private readonly int[] open = new int[MaxPieceVertices];
     private Vector3[] positions = [];
     private bool[] validVertex = [];
+
+    // Per vertex: the open piece it is in (by serial), and the last two closed pieces that hold it.
+    private int[] openMark = [];
+    private int[] lastPiece = [];
+    private int[] previousPiece = [];
+    private int openSerial;
     private int openCount;
     private int faceCount;
 
@@ -55,7 +61,7 @@ internal sealed class MeshPieces
         pieceStarts.Clear();
         pieceIndexList.Clear();
         dropped.Clear();
-        seenTriangles.Clear();
+
         SkippedDegenerate = 0;
         SkippedInvalid = 0;
         FirstProblem = null;
@@ -66,7 +72,14 @@ internal sealed class MeshPieces
         {
             positions = new Vector3[vertices.Length];
             validVertex = new bool[vertices.Length];
+            openMark = new int[vertices.Length];
+            lastPiece = new int[vertices.Length];
+            previousPiece = new int[vertices.Length];
         }
+
+        Array.Fill(lastPiece, -1, 0, vertices.Length);
+        Array.Fill(previousPiece, -1, 0, vertices.Length);
+        seenTriangles.Reset(triangles.Length / 3, vertices.Length);
 
         for (var i = 0; i < vertices.Length; i++)
         {
@@ -101,6 +114,10 @@ internal sealed class MeshPieces
                 continue;
             }
 
+            // A second copy (the reversed twin of a double-sided face) is dropped before any geometry is done.
+            if (!seenTriangles.Add(a, b, c))
+                continue;
+
             var pa = positions[a];
             var cross = Vector3.Cross(positions[b] - pa, positions[c] - pa);
             var area2 = cross.Length();
@@ -110,9 +127,6 @@ internal sealed class MeshPieces
                 SkippedDegenerate++;
                 continue;
             }
-
-            if (!seenTriangles.Add(TriangleKey(a, b, c)))
-                continue;
 
             var plane = new FacePlane(cross / area2, 0f, 0);
             plane = plane with { D = Vector3.Dot(plane.Normal, pa) };
@@ -128,22 +142,15 @@ internal sealed class MeshPieces
         EmitPieces();
     }
 
-    private static (int, int, int) TriangleKey(int a, int b, int c)
-    {
-        if (a > b)
-            (a, b) = (b, a);
-        if (b > c)
-            (b, c) = (c, b);
-        if (a > b)
-            (a, b) = (b, a);
-        return (a, b, c);
-    }
-
     private void StartOpen(int a, int b, int c, FacePlane plane)
     {
+        openSerial++;
         open[0] = a;
         open[1] = b;
         open[2] = c;
+        openMark[a] = openSerial;
+        openMark[b] = openSerial;
+        openMark[c] = openSerial;
         openCount = 3;
         faces[0] = plane;
         faceCount = 1;
@@ -165,7 +172,7 @@ internal sealed class MeshPieces
         var shared = 0;
         foreach (var v in (ReadOnlySpan<int>)[a, b, c])
         {
-            if (IndexOfOpen(v) >= 0)
+            if (IsOpen(v))
                 shared++;
             else
                 added[addedCount++] = v;
@@ -200,24 +207,28 @@ internal sealed class MeshPieces
             faces[f] = faces[f] with { Side = newSigns[f] };
         faces[faceCount++] = plane with { Side = newSide };
         for (var k = 0; k < addedCount; k++)
+        {
             open[openCount++] = added[k];
+            openMark[added[k]] = openSerial;
+        }
+
         return true;
     }
 
     private bool IsContained(int a, int b, int c)
     {
-        if (openCount > 0 && IndexOfOpen(a) >= 0 && IndexOfOpen(b) >= 0 && IndexOfOpen(c) >= 0)
+        if (openCount > 0 && IsOpen(a) && IsOpen(b) && IsOpen(c))
             return true;
-        var pieceCount = pieceStarts.Count;
-        for (var r = pieceCount - 1; r >= 0 && r >= pieceCount - RecentPieces; r--)
-        {
-            var indices = ClosedIndices(r);
-            if (indices.IndexOf(a) >= 0 && indices.IndexOf(b) >= 0 && indices.IndexOf(c) >= 0)
-                return true;
-        }
-
-        return false;
+        var oldest = pieceStarts.Count - RecentPieces;
+        return InRecent(lastPiece[a], oldest, b, c) || InRecent(previousPiece[a], oldest, b, c);
     }
+
+    private bool InRecent(int piece, int oldest, int b, int c) =>
+        piece >= 0 && piece >= oldest
+        && (lastPiece[b] == piece || previousPiece[b] == piece)
+        && (lastPiece[c] == piece || previousPiece[c] == piece);
+
+    private bool IsOpen(int v) => openMark[v] == openSerial;
 
     private Span<int> ClosedIndices(int piece)
     {
@@ -240,7 +251,7 @@ internal sealed class MeshPieces
             var covered = true;
             foreach (var v in ClosedIndices(r))
             {
-                if (openSpan.IndexOf(v) < 0)
+                if (!IsOpen(v))
                 {
                     covered = false;
                     break;
@@ -250,11 +261,18 @@ internal sealed class MeshPieces
             dropped[r] |= covered;
         }
 
+        var id = pieceStarts.Count;
         pieceStarts.Add(pieceIndexList.Count);
         dropped.Add(false);
         foreach (var v in openSpan)
+        {
             pieceIndexList.Add(v);
+            previousPiece[v] = lastPiece[v];
+            lastPiece[v] = id;
+        }
+
         openCount = 0;
+        openSerial++;
         faceCount = 0;
     }
 
@@ -277,17 +295,6 @@ internal sealed class MeshPieces
 
             Pieces.Add(new PieceRange(start, Points.Count - start, hash));
         }
-    }
-
-    private int IndexOfOpen(int v)
-    {
-        for (var k = 0; k < openCount; k++)
-        {
-            if (open[k] == v)
-                return k;
-        }
-
-        return -1;
     }
 
     private static bool Merge(ref sbyte side, float distance)
@@ -314,3 +321,60 @@ internal sealed class MeshPieces
 
 /// <summary>A run of <see cref="MeshPieces.Points"/> forming one piece, with a hash of its points.</summary>
 internal readonly record struct PieceRange(int Start, int Count, ulong Hash);
+
+/// <summary>Remembers which vertex triples were seen, whatever their order (a face and its reversed twin are one).</summary>
+internal sealed class TriangleSet
+{
+    private const ulong Empty = ulong.MaxValue;
+    private ulong[] slots = [];
+    private int mask;
+    private bool wide;
+    private readonly HashSet<(int, int, int)> wideSet = [];
+
+    public void Reset(int triangles, int vertices)
+    {
+        // Three indices below 2^21 pack into one key; bigger meshes use a plain set.
+        wide = vertices >= 1 << 21;
+        if (wide)
+        {
+            wideSet.Clear();
+            return;
+        }
+
+        var size = 16;
+        while (size < triangles * 2)
+            size <<= 1;
+        if (slots.Length != size)
+            slots = new ulong[size];
+        Array.Fill(slots, Empty);
+        mask = size - 1;
+    }
+
+    /// <summary>False when the triple was seen before.</summary>
+    public bool Add(int a, int b, int c)
+    {
+        if (a > b)
+            (a, b) = (b, a);
+        if (b > c)
+            (b, c) = (c, b);
+        if (a > b)
+            (a, b) = (b, a);
+        if (wide)
+            return wideSet.Add((a, b, c));
+        var key = (uint)a | ((ulong)(uint)b << 21) | ((ulong)(uint)c << 42);
+        var slot = (int)((key * 0x9E3779B97F4A7C15UL) >> 40) & mask;
+        while (true)
+        {
+            var current = slots[slot];
+            if (current == key)
+                return false;
+            if (current == Empty)
+            {
+                slots[slot] = key;
+                return true;
+            }
+
+            slot = (slot + 1) & mask;
+        }
+    }
+}

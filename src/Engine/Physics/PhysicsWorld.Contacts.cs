@@ -226,19 +226,22 @@ public sealed partial class PhysicsWorld
             {
                 var kind = pair.Active ? ContactEvent.Stay : ContactEvent.Enter;
                 pair.Active = true;
-                FillContact(pair, kind);
-                DeliverContact(pair.A, pair.BodyObjectA, pair.RecordA, kind);
-                DeliverContact(pair.B, pair.BodyObjectB, pair.RecordB, kind);
+                pair.BodyObjectA = pair.A.Body?.Rigidbody?.GameObject;
+                pair.BodyObjectB = pair.B.Body?.Rigidbody?.GameObject;
+                if (kind == ContactEvent.Enter)
+                    pair.EnterVelocityBA = pair.BeginStep == stepIndex
+                        ? pair.BeginRelativeBA
+                        : ReportVelocity(pair.B.Body, preStep: true) - ReportVelocity(pair.A.Body, preStep: true);
+                DeliverContact(pair, sideA: true, kind);
+                DeliverContact(pair, sideA: false, kind);
                 contactOrder[write++] = pair;
                 continue;
             }
 
             if (pair.Active)
             {
-                pair.RecordA.ClearPoints();
-                pair.RecordB.ClearPoints();
-                DeliverContact(pair.A, pair.BodyObjectA, pair.RecordA, ContactEvent.Exit);
-                DeliverContact(pair.B, pair.BodyObjectB, pair.RecordB, ContactEvent.Exit);
+                DeliverContact(pair, sideA: true, ContactEvent.Exit);
+                DeliverContact(pair, sideA: false, ContactEvent.Exit);
             }
 
             contactPairs.Remove(pair.Key);
@@ -248,31 +251,29 @@ public sealed partial class PhysicsWorld
         contactOrder.RemoveRange(write, count - write);
     }
 
-    private void FillContact(ContactPair pair, ContactEvent kind)
+    /// <summary>Brings one side's record up to date; only done when that side has a handler to call.</summary>
+    private Collision FillRecord(ContactPair pair, bool sideA, ContactEvent kind)
     {
-        var a = pair.A;
-        var b = pair.B;
-        Vector3 relativeBA;
-        if (kind == ContactEvent.Enter)
+        var record = pair.Record(sideA);
+        if (pair.RecordStamp(sideA) == stepIndex)
+            return record;
+        pair.SetRecordStamp(sideA, stepIndex);
+        var self = sideA ? pair.A : pair.B;
+        var other = sideA ? pair.B : pair.A;
+        if (kind == ContactEvent.Exit)
         {
-            relativeBA = pair.BeginStep == stepIndex
-                ? pair.BeginRelativeBA
-                : ReportVelocity(b.Body, preStep: true) - ReportVelocity(a.Body, preStep: true);
-        }
-        else
-        {
-            relativeBA = ReportVelocity(b.Body, preStep: false) - ReportVelocity(a.Body, preStep: false);
+            record.ClearPoints();
+            return record;
         }
 
-        pair.BodyObjectA = a.Body?.Rigidbody?.GameObject;
-        pair.BodyObjectB = b.Body?.Rigidbody?.GameObject;
-        pair.RecordA.SetColliders(a, b, b.Body?.Rigidbody);
-        pair.RecordB.SetColliders(b, a, a.Body?.Rigidbody);
-        pair.RecordA.RelativeVelocity = relativeBA;
-        pair.RecordB.RelativeVelocity = -relativeBA;
-        var points = pair.Points;
-        pair.RecordA.SetPoints(points, flip: true);
-        pair.RecordB.SetPoints(points, flip: false);
+        var relativeBA = kind == ContactEvent.Enter
+            ? pair.EnterVelocityBA
+            : ReportVelocity(pair.B.Body, preStep: false) - ReportVelocity(pair.A.Body, preStep: false);
+        record.SetColliders(self, other, other.Body?.Rigidbody);
+        record.RelativeVelocity = sideA ? relativeBA : -relativeBA;
+        // Stored normals point from A to B; each side wants them pointing at itself.
+        record.SetPoints(pair.Points, flip: sideA);
+        return record;
     }
 
     private static Vector3 ReportVelocity(PhysicsBody? body, bool preStep)
@@ -316,15 +317,16 @@ public sealed partial class PhysicsWorld
         triggerOrder.RemoveRange(write, count - write);
     }
 
-    private void DeliverContact(Collider self, GameObject? bodyObject, Collision record, ContactEvent kind)
+    private void DeliverContact(ContactPair pair, bool sideA, ContactEvent kind)
     {
-        var own = self.GameObject;
-        DeliverContactTo(own, record, kind);
+        var own = (sideA ? pair.A : pair.B).GameObject;
+        var bodyObject = sideA ? pair.BodyObjectA : pair.BodyObjectB;
+        DeliverContactTo(own, pair, sideA, kind);
         if (bodyObject != null && bodyObject != own)
-            DeliverContactTo(bodyObject, record, kind);
+            DeliverContactTo(bodyObject, pair, sideA, kind);
     }
 
-    private void DeliverContactTo(GameObject target, Collision record, ContactEvent kind)
+    private void DeliverContactTo(GameObject target, ContactPair pair, bool sideA, ContactEvent kind)
     {
         if (target.IsDestroyed)
             return;
@@ -333,20 +335,27 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < count && i < components.Count; i++)
         {
             var component = components[i];
-            if (!component.IsActiveAndEnabled)
+            var wanted = kind switch
+            {
+                ContactEvent.Enter => component is ICollisionEnterHandler,
+                ContactEvent.Stay => component is ICollisionStayHandler,
+                _ => component is ICollisionExitHandler,
+            };
+            if (!wanted || !component.IsActiveAndEnabled)
                 continue;
+            var record = FillRecord(pair, sideA, kind);
             try
             {
                 switch (kind)
                 {
-                    case ContactEvent.Enter when component is ICollisionEnterHandler h:
-                        h.OnCollisionEnter(record);
+                    case ContactEvent.Enter:
+                        ((ICollisionEnterHandler)component).OnCollisionEnter(record);
                         break;
-                    case ContactEvent.Stay when component is ICollisionStayHandler h:
-                        h.OnCollisionStay(record);
+                    case ContactEvent.Stay:
+                        ((ICollisionStayHandler)component).OnCollisionStay(record);
                         break;
-                    case ContactEvent.Exit when component is ICollisionExitHandler h:
-                        h.OnCollisionExit(record);
+                    default:
+                        ((ICollisionExitHandler)component).OnCollisionExit(record);
                         break;
                 }
             }
@@ -425,9 +434,25 @@ public sealed partial class PhysicsWorld
 
         public GameObject? BodyObjectB { get; set; }
 
-        public Collision RecordA { get; } = new();
+        private Collision? recordA;
+        private Collision? recordB;
+        private int recordStampA;
+        private int recordStampB;
 
-        public Collision RecordB { get; } = new();
+        /// <summary>Relative velocity (B minus A) reported on enter.</summary>
+        public Vector3 EnterVelocityBA { get; set; }
+
+        public Collision Record(bool sideA) => sideA ? recordA ??= new Collision() : recordB ??= new Collision();
+
+        public int RecordStamp(bool sideA) => sideA ? recordStampA : recordStampB;
+
+        public void SetRecordStamp(bool sideA, int stamp)
+        {
+            if (sideA)
+                recordStampA = stamp;
+            else
+                recordStampB = stamp;
+        }
 
         public ReadOnlySpan<ContactPoint> Points => points.AsSpan(0, PointCount);
 
@@ -444,6 +469,8 @@ public sealed partial class PhysicsWorld
             PointCount = 0;
             BodyObjectA = null;
             BodyObjectB = null;
+            recordStampA = -1;
+            recordStampB = -1;
         }
 
         public void AddPoint(ContactPoint point)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Jitter2.LinearMath;
 
 namespace Engine.Physics;
@@ -34,8 +35,12 @@ public sealed partial class PhysicsWorld
                 }
 
                 // Moving a static body needs nothing more; bodies resting on it wake in the next step.
-                body.Jitter.Position = ct.Position.ToJitter();
-                body.Jitter.Orientation = ct.Rotation.ToJitter();
+                if (IsUsablePose(ct))
+                {
+                    body.Jitter.Position = ct.Position.ToJitter();
+                    body.Jitter.Orientation = ct.Rotation.ToJitter();
+                }
+
                 continue;
             }
 
@@ -46,9 +51,9 @@ public sealed partial class PhysicsWorld
                 body.SyncedVersion = t.Version;
                 if (rb.IsKinematic)
                 {
-                    body.KinematicMoved = true;
+                    body.KinematicMoved = IsUsablePose(t);
                 }
-                else
+                else if (IsUsablePose(t))
                 {
                     // Game code placed a dynamic body: teleport it and keep its velocity.
                     body.Jitter.Position = t.Position.ToJitter();
@@ -77,6 +82,17 @@ public sealed partial class PhysicsWorld
                     QueueRebuild(c);
             }
         }
+    }
+
+    /// <summary>A transform set to NaN or infinity must not reach the solver, where it would spread to every touching body.</summary>
+    private bool IsUsablePose(Transform t)
+    {
+        var position = t.Position;
+        var rotation = t.Rotation;
+        if (position.IsFinite() && float.IsFinite(rotation.X) && float.IsFinite(rotation.Y) && float.IsFinite(rotation.Z) && float.IsFinite(rotation.W))
+            return true;
+        runtime.Log.Warning($"'{t.GameObject.Path}' was given a non-finite pose ({position}); physics keeps its last one.");
+        return false;
     }
 
     private void QueueRebuild(Collider c)

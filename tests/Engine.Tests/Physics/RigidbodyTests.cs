@@ -278,4 +278,21 @@ public class RigidbodyTests
         Assert.True(body.Transform.Position.IsFinite());
         Assert.Equal(3, s.Log.Messages(LogLevel.Warning).Count(m => m.StartsWith("Rigidbody on 'Ball'", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void ANonFiniteTransformIsIgnoredWithAWarning()
+    {
+        var s = new PhysicsTestScene();
+        s.Floor();
+        var body = s.Ball("Ball", new Vector3(0f, 0.25f, 0f));
+        s.Step(5);
+        body.Transform.Position = new Vector3(float.NaN, 0f, 0f);
+        s.Step();
+        Assert.Contains("'Ball' was given a non-finite pose", s.Log.Messages(LogLevel.Warning).Single(), StringComparison.Ordinal);
+        body.Transform.Position = new Vector3(1f, 0.25f, 0f);
+        s.Step(5);
+        Assert.Equal(1f, body.Transform.Position.X, 3);
+        Assert.True(s.Physics.Raycast(new Vector3(1f, 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Equal("Ball", hit.GameObject.Name);
+    }
 }
