@@ -16,11 +16,11 @@ public static class PhysicsQuickBench
     public static IEnumerable<(string Name, double Value, string Unit)> Run()
     {
         // Warm the JIT on both paths (tiered compilation promotes hot methods after a while) before measuring.
-        RunOurs(400, out _);
+        RunOurs(400, out _, out _);
         RunDirect(400);
 
         var direct = RunDirect(Steps, out var directBytesPerStep);
-        var ours = RunOurs(Steps, out var bytesPerStep);
+        var ours = RunOurs(Steps, out var bytesPerStep, out var settledBytesPerStep);
         var rebuild = WallRebuildMicroseconds(repeats: 40);
 
         yield return ("physics.board.ours", ours, "ms/step");
@@ -28,11 +28,16 @@ public static class PhysicsQuickBench
         yield return ("physics.board.ratio", ours / direct, "ours/direct");
         yield return ("physics.wall.rebuild", rebuild, "us");
         yield return ("physics.board.alloc", bytesPerStep, "B/step");
+        yield return ("physics.board.alloc.settled", settledBytesPerStep, "B/step");
         yield return ("physics.board.alloc.direct", directBytesPerStep, "B/step");
     }
 
-    /// <summary>Mean milliseconds per step of our board; <paramref name="bytesPerStep"/> is measured over the second half.</summary>
-    public static double RunOurs(int steps, out double bytesPerStep)
+    /// <summary>
+    /// Mean milliseconds per step of our board. <paramref name="bytesPerStep"/> is measured over the second half of the
+    /// timed steps, while balls still bounce and contacts form; <paramref name="settledBytesPerStep"/> over 500 steps
+    /// after another 500, once the board has come to rest.
+    /// </summary>
+    public static double RunOurs(int steps, out double bytesPerStep, out double settledBytesPerStep)
     {
         var board = new OurBoard();
         var half = steps / 2;
@@ -47,6 +52,12 @@ public static class PhysicsQuickBench
 
         var elapsed = Clock.GetElapsedTime(start);
         bytesPerStep = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtHalf) / (double)(steps - half);
+        for (var i = 0; i < 500; i++)
+            board.Step();
+        var settledStart = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 500; i++)
+            board.Step();
+        settledBytesPerStep = (GC.GetAllocatedBytesForCurrentThread() - settledStart) / 500.0;
         return elapsed.TotalMilliseconds / steps;
     }
 

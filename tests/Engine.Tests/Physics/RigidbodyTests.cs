@@ -295,4 +295,19 @@ public class RigidbodyTests
         Assert.True(s.Physics.Raycast(new Vector3(1f, 5f, 0f), -Vector3.UnitY, out var hit));
         Assert.Equal("Ball", hit.GameObject.Name);
     }
+
+    [Theory]
+    [InlineData(1f, 30)]
+    [InlineData(2f, 60)]
+    [InlineData(0.5f, 15)]
+    public void PhysicsStepsAtTheFixedStepOfGameTime(float timeScale, int expectedSteps)
+    {
+        var s = new PhysicsTestScene();
+        var body = s.Ball("Ball", new Vector3(0f, 100f, 0f));
+        s.Runtime.Clock.TimeScale = timeScale;
+        for (var frame = 0; frame < 36; frame++)
+            s.Runtime.Frame(1f / 60f);
+        Assert.Equal(expectedSteps, s.Physics.StepCount);
+        Assert.Equal(-9.81f * 0.02f * expectedSteps, body.Velocity.Y, 3);
+    }
 }
