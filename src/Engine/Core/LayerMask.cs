@@ -3,8 +3,13 @@ namespace Engine.Core;
 /// <summary>A set of layers: bit n stands for layer n (0–31). Content gives masks as lists of layer names.</summary>
 public readonly record struct LayerMask(int Value)
 {
-    public static readonly LayerMask None = new(0);
-    public static readonly LayerMask All = new(-1);
+    public const int AllLayers = -1;
+
+    public static LayerMask Everything => new(AllLayers);
+
+    public static LayerMask Nothing => new(0);
+
+    public static LayerMask FromLayer(int layer) => (uint)layer < 32 ? new LayerMask(1 << layer) : Nothing;
 
     public bool Contains(int layer) => (uint)layer < 32 && (Value & (1 << layer)) != 0;
 

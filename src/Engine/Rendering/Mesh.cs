@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine.Rendering;
 
@@ -17,6 +18,15 @@ public sealed class Mesh
     private readonly List<int> triangles = [];
 
     public Mesh(string name = "mesh") => Name = name;
+
+    /// <summary>A mesh with the given vertices and triangles (normals left empty).</summary>
+    public static Mesh Create(string name, IReadOnlyList<Vector3> vertices, IReadOnlyList<int> triangles)
+    {
+        var mesh = new Mesh(name);
+        mesh.SetVertices(vertices);
+        mesh.SetTriangles(triangles);
+        return mesh;
+    }
 
     public string Name { get; set; }
 
@@ -47,6 +57,10 @@ public sealed class Mesh
     public List<Vector2> UvBuffer => uvs;
 
     public List<int> TriangleBuffer => triangles;
+
+    public ReadOnlySpan<Vector3> VertexSpan => CollectionsMarshal.AsSpan(vertices);
+
+    public ReadOnlySpan<int> TriangleSpan => CollectionsMarshal.AsSpan(triangles);
 
     public void SetVertices(ReadOnlySpan<Vector3> values)
     {
@@ -88,15 +102,9 @@ public sealed class Mesh
         MarkChanged();
     }
 
-    /// <summary>Sets the triangle list. Indices outside the vertex list are an error.</summary>
+    /// <summary>Sets the triangle list. Users skip triangles whose indices fall outside the vertex list.</summary>
     public void SetTriangles(IReadOnlyList<int> values)
     {
-        for (var i = 0; i < values.Count; i++)
-        {
-            if ((uint)values[i] >= (uint)vertices.Count)
-                throw new ArgumentOutOfRangeException(nameof(values), $"Triangle index {values[i]} at {i} is outside the {vertices.Count} vertices of mesh '{Name}'.");
-        }
-
         triangles.Clear();
         for (var i = 0; i < values.Count; i++)
             triangles.Add(values[i]);
@@ -122,6 +130,8 @@ public sealed class Mesh
         for (var t = 0; t + 2 < triangles.Count; t += 3)
         {
             int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+            if ((uint)a >= (uint)vertices.Count || (uint)b >= (uint)vertices.Count || (uint)c >= (uint)vertices.Count)
+                continue;
             var n = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
             normals[a] += n;
             normals[b] += n;
@@ -137,22 +147,17 @@ public sealed class Mesh
         MarkChanged();
     }
 
-    /// <summary>Axis-aligned bounds of the vertices in mesh space.</summary>
-    public (Vector3 Min, Vector3 Max) Bounds()
-    {
-        if (vertices.Count == 0)
-            return (Vector3.Zero, Vector3.Zero);
-        var min = vertices[0];
-        var max = vertices[0];
-        for (var i = 1; i < vertices.Count; i++)
-        {
-            min = Vector3.Min(min, vertices[i]);
-            max = Vector3.Max(max, vertices[i]);
-        }
+    /// <summary>Axis-aligned box around the vertices in mesh space (a zero box for an empty mesh).</summary>
+    public Bounds Bounds => Bounds.FromPoints(VertexSpan);
 
-        return (min, max);
-    }
+    public override string ToString() => Name;
 
     /// <summary>Call after editing the buffers directly.</summary>
     public void MarkChanged() => Version++;
+}
+
+/// <summary>A component that shows a mesh; a mesh collider without a mesh of its own takes this one.</summary>
+public interface IMeshSource
+{
+    Mesh? Mesh { get; }
 }

@@ -143,7 +143,7 @@ public sealed class WallExtrusionTests
             }
         }
 
-        var (min, max) = extrusion.CreateMesh().Bounds();
+        var (min, max) = extrusion.CreateMesh().Bounds;
         Assert.Equal(-0.05f, min.Y, 1e-5f);
         Assert.Equal(2.45f, max.Y, 1e-5f);
     }

@@ -1,0 +1,512 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Engine.Core;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private const int MaxReportedPoints = 16;
+
+    private readonly Action<Arbiter> beginCollide;
+    private readonly Dictionary<long, ContactPair> contactPairs = [];
+    private readonly List<ContactPair> contactOrder = [];
+    private readonly Stack<ContactPair> contactPool = new();
+    private readonly Dictionary<long, TriggerPair> triggerPairs = [];
+    private readonly List<TriggerPair> triggerOrder = [];
+    private readonly Stack<TriggerPair> triggerPool = new();
+    private readonly List<IDynamicTreeProxy> overlapCandidates = [];
+    private Arbiter? lastBegun;
+    private int lastBegunStamp = -1;
+
+    private enum ContactEvent
+    {
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    private int Stamp => (stepIndex * 64) + substepIndex;
+
+    private static long PairKey(Collider a, Collider b) => ((long)a.Id << 32) | (uint)b.Id;
+
+    /// <summary>
+    /// Runs inside the Jitter step when a shape pair first touches, before the solver: combines the two materials,
+    /// redoes the bounce of the new contact points with the combined value, and records the impact velocity.
+    /// </summary>
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        // Both bodies raise it for a dynamic pair; once is enough.
+        if (ReferenceEquals(arbiter, lastBegun) && lastBegunStamp == Stamp)
+            return;
+        lastBegun = arbiter;
+        lastBegunStamp = Stamp;
+
+        ref var cd = ref arbiter.Handle.Data;
+        if (!shapes.TryGetValue(cd.Key.Key1, out var s1) || !shapes.TryGetValue(cd.Key.Key2, out var s2))
+            return;
+        var c1 = s1.Collider;
+        var c2 = s2.Collider;
+        if (!Unsafe.AreSame(ref cd.Body1.Data, ref c1.Body!.Jitter.Data))
+            (c1, c2) = (c2, c1);
+
+        var m1 = c1.EffectiveMaterial;
+        var m2 = c2.EffectiveMaterial;
+        var restitution = Math.Clamp(PhysicMaterial.Combine(m1.Bounciness, m2.Bounciness, m1.BounceCombine, m2.BounceCombine), 0f, 1f);
+        cd.Friction = MathF.Max(0f, PhysicMaterial.Combine(m1.Friction, m2.Friction, m1.FrictionCombine, m2.FrictionCombine));
+        cd.Restitution = restitution;
+
+        // Jitter gave the new points the bounce of its own material rule; give them ours.
+        ref var b1 = ref cd.Body1.Data;
+        ref var b2 = ref cd.Body2.Data;
+        for (var k = 0; k < 4; k++)
+        {
+            if ((cd.UsageMask & (1u << k)) == 0)
+                continue;
+            ref var contact = ref Slot(ref cd, k);
+            if ((contact.Flag & ContactData.Contact.Flags.NewContact) == 0)
+                continue;
+            var dv = b2.Velocity + (b2.AngularVelocity % contact.RelativePosition2) - (b1.Velocity + (b1.AngularVelocity % contact.RelativePosition1));
+            var normalSpeed = JVector.Dot(dv, contact.Normal);
+            contact.Bias = normalSpeed < -1f ? -restitution * normalSpeed : 0f;
+        }
+
+        var pair = MarkContact(c1, c2, ref cd);
+        if (!pair.Active && pair.BeginStep != stepIndex)
+        {
+            pair.BeginStep = stepIndex;
+            var relative21 = (b2.Velocity - b1.Velocity).ToEngine();
+            pair.BeginRelativeBA = ReferenceEquals(pair.A, c1) ? relative21 : -relative21;
+        }
+    }
+
+    private static ref ContactData.Contact Slot(ref ContactData cd, int k)
+    {
+        switch (k)
+        {
+            case 0:
+                return ref cd.Contact0;
+            case 1:
+                return ref cd.Contact1;
+            case 2:
+                return ref cd.Contact2;
+            default:
+                return ref cd.Contact3;
+        }
+    }
+
+    /// <summary>After each sub-step: every shape pair with a live contact (or one used by the last solve) touches.</summary>
+    private void ScanContacts()
+    {
+        var contacts = world.RawData.Contacts;
+        for (var i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            // Low bits: still valid; high bits: used by the solve that just ran (a rolling contact often has only those).
+            if ((cd.UsageMask & 0xFFu) == 0)
+                continue;
+            if (!shapes.TryGetValue(cd.Key.Key1, out var s1) || !shapes.TryGetValue(cd.Key.Key2, out var s2))
+                continue;
+            var c1 = s1.Collider;
+            var c2 = s2.Collider;
+            if (c1 == c2 || c1.Body == null || c2.Body == null)
+                continue;
+            if (!Unsafe.AreSame(ref cd.Body1.Data, ref c1.Body.Jitter.Data))
+                (c1, c2) = (c2, c1);
+            MarkContact(c1, c2, ref cd);
+        }
+    }
+
+    /// <summary>Notes that colliders <paramref name="c1"/> (on Body1 of <paramref name="cd"/>) and <paramref name="c2"/> touch now.</summary>
+    private ContactPair MarkContact(Collider c1, Collider c2, ref ContactData cd)
+    {
+        var firstIsA = c1.Id < c2.Id;
+        var a = firstIsA ? c1 : c2;
+        var b = firstIsA ? c2 : c1;
+        var key = PairKey(a, b);
+        if (!contactPairs.TryGetValue(key, out var pair))
+        {
+            pair = contactPool.Count > 0 ? contactPool.Pop() : new ContactPair();
+            pair.Reset(a, b, key);
+            contactPairs.Add(key, pair);
+            contactOrder.Add(pair);
+        }
+
+        pair.SeenStep = stepIndex;
+        if (pair.PointStamp != Stamp)
+        {
+            pair.PointStamp = Stamp;
+            pair.PointCount = 0;
+        }
+
+        ref var b1 = ref cd.Body1.Data;
+        ref var b2 = ref cd.Body2.Data;
+        for (var k = 0; k < 4 && pair.PointCount < MaxReportedPoints; k++)
+        {
+            if ((cd.UsageMask & (0x11u << k)) == 0)
+                continue;
+            ref var contact = ref Slot(ref cd, k);
+            var p1 = b1.Position + contact.RelativePosition1;
+            var p2 = b2.Position + contact.RelativePosition2;
+            var n = contact.Normal;
+            var separation = -JVector.Dot(p1 - p2, n);
+            var normalAB = (firstIsA ? n : -n).ToEngine();
+            pair.AddPoint(new ContactPoint(((p1 + p2) * 0.5f).ToEngine(), normalAB, separation));
+        }
+
+        return pair;
+    }
+
+    /// <summary>After each sub-step: our own overlap test for every trigger shape, sleeping bodies included.</summary>
+    private void ScanTriggers()
+    {
+        for (var i = 0; i < triggerShapes.Count; i++)
+        {
+            var triggerShape = triggerShapes[i];
+            var trigger = ((IColliderShape)triggerShape).Collider;
+            var triggerBody = trigger.Body;
+            if (triggerBody == null)
+                continue;
+            overlapCandidates.Clear();
+            var box = triggerShape.WorldBoundingBox;
+            world.DynamicTree.Query(overlapCandidates, box);
+            var triggerPosition = triggerBody.Jitter.Position;
+            var triggerOrientation = triggerBody.Jitter.Orientation;
+            for (var k = 0; k < overlapCandidates.Count; k++)
+            {
+                var proxy = overlapCandidates[k];
+                if (ReferenceEquals(proxy, triggerShape) || proxy is not IColliderShape other)
+                    continue;
+                var oc = other.Collider;
+                var ob = oc.Body;
+                if (oc == trigger || ob == null || ob == triggerBody || (triggerBody.IsStatic && ob.IsStatic))
+                    continue;
+                // Two triggers: the one with the smaller id does the test.
+                if (oc.RegisteredTrigger && oc.Id < trigger.Id)
+                    continue;
+                if (!Layers.Collides(trigger.RegisteredLayer, oc.RegisteredLayer))
+                    continue;
+                var a = trigger.Id < oc.Id ? trigger : oc;
+                var b = a == trigger ? oc : trigger;
+                var key = PairKey(a, b);
+                if (triggerPairs.TryGetValue(key, out var existing) && existing.SeenStep == stepIndex)
+                    continue;
+                var otherShape = (RigidBodyShape)proxy;
+                var otherPosition = ob.Jitter.Position;
+                var otherOrientation = ob.Jitter.Orientation;
+                if (!NarrowPhase.Overlap(triggerShape, otherShape, triggerOrientation, otherOrientation, triggerPosition, otherPosition))
+                    continue;
+                if (existing == null)
+                {
+                    existing = triggerPool.Count > 0 ? triggerPool.Pop() : new TriggerPair();
+                    existing.Reset(a, b, key);
+                    triggerPairs.Add(key, existing);
+                    triggerOrder.Add(existing);
+                }
+
+                existing.SeenStep = stepIndex;
+            }
+        }
+
+        overlapCandidates.Clear();
+    }
+
+    private void DispatchContacts()
+    {
+        var write = 0;
+        var count = contactOrder.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var pair = contactOrder[i];
+            if (pair.SeenStep == stepIndex)
+            {
+                var kind = pair.Active ? ContactEvent.Stay : ContactEvent.Enter;
+                pair.Active = true;
+                pair.BodyObjectA = pair.A.Body?.Rigidbody?.GameObject;
+                pair.BodyObjectB = pair.B.Body?.Rigidbody?.GameObject;
+                if (kind == ContactEvent.Enter)
+                    pair.EnterVelocityBA = pair.BeginStep == stepIndex
+                        ? pair.BeginRelativeBA
+                        : ReportVelocity(pair.B.Body, preStep: true) - ReportVelocity(pair.A.Body, preStep: true);
+                DeliverContact(pair, sideA: true, kind);
+                DeliverContact(pair, sideA: false, kind);
+                contactOrder[write++] = pair;
+                continue;
+            }
+
+            if (pair.Active)
+            {
+                DeliverContact(pair, sideA: true, ContactEvent.Exit);
+                DeliverContact(pair, sideA: false, ContactEvent.Exit);
+            }
+
+            contactPairs.Remove(pair.Key);
+            contactPool.Push(pair);
+        }
+
+        contactOrder.RemoveRange(write, count - write);
+    }
+
+    /// <summary>Brings one side's record up to date; only done when that side has a handler to call.</summary>
+    private Collision FillRecord(ContactPair pair, bool sideA, ContactEvent kind)
+    {
+        var record = pair.Record(sideA);
+        if (pair.RecordStamp(sideA) == stepIndex)
+            return record;
+        pair.SetRecordStamp(sideA, stepIndex);
+        var self = sideA ? pair.A : pair.B;
+        var other = sideA ? pair.B : pair.A;
+        if (kind == ContactEvent.Exit)
+        {
+            record.ClearPoints();
+            return record;
+        }
+
+        var relativeBA = kind == ContactEvent.Enter
+            ? pair.EnterVelocityBA
+            : ReportVelocity(pair.B.Body, preStep: false) - ReportVelocity(pair.A.Body, preStep: false);
+        record.SetColliders(self, other, other.Body?.Rigidbody);
+        record.RelativeVelocity = sideA ? relativeBA : -relativeBA;
+        // Stored normals point from A to B; each side wants them pointing at itself.
+        record.SetPoints(pair.Points, flip: sideA);
+        return record;
+    }
+
+    private static Vector3 ReportVelocity(PhysicsBody? body, bool preStep)
+    {
+        if (body == null || body.IsStatic)
+            return Vector3.Zero;
+        if (preStep)
+            return body.PreStepVelocity;
+        return body.Rigidbody!.IsKinematic ? body.Rigidbody.StoredVelocity : body.GetVelocity();
+    }
+
+    private void DispatchTriggers()
+    {
+        var write = 0;
+        var count = triggerOrder.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var pair = triggerOrder[i];
+            ContactEvent kind;
+            if (pair.SeenStep == stepIndex)
+            {
+                kind = pair.Active ? ContactEvent.Stay : ContactEvent.Enter;
+                pair.Active = true;
+                pair.BodyObjectA = pair.A.Body?.Rigidbody?.GameObject;
+                pair.BodyObjectB = pair.B.Body?.Rigidbody?.GameObject;
+                triggerOrder[write++] = pair;
+            }
+            else
+            {
+                kind = ContactEvent.Exit;
+                triggerPairs.Remove(pair.Key);
+                triggerPool.Push(pair);
+                if (!pair.Active)
+                    continue;
+            }
+
+            DeliverTrigger(pair.A, pair.BodyObjectA, pair.B, kind);
+            DeliverTrigger(pair.B, pair.BodyObjectB, pair.A, kind);
+        }
+
+        triggerOrder.RemoveRange(write, count - write);
+    }
+
+    private void DeliverContact(ContactPair pair, bool sideA, ContactEvent kind)
+    {
+        var own = (sideA ? pair.A : pair.B).GameObject;
+        var bodyObject = sideA ? pair.BodyObjectA : pair.BodyObjectB;
+        DeliverContactTo(own, pair, sideA, kind);
+        if (bodyObject != null && bodyObject != own)
+            DeliverContactTo(bodyObject, pair, sideA, kind);
+    }
+
+    private void DeliverContactTo(GameObject target, ContactPair pair, bool sideA, ContactEvent kind)
+    {
+        if (target.IsDestroyed)
+            return;
+        var components = target.Components;
+        var count = components.Count;
+        for (var i = 0; i < count && i < components.Count; i++)
+        {
+            var component = components[i];
+            var wanted = kind switch
+            {
+                ContactEvent.Enter => component is ICollisionEnterHandler,
+                ContactEvent.Stay => component is ICollisionStayHandler,
+                _ => component is ICollisionExitHandler,
+            };
+            if (!wanted || !component.IsActiveAndEnabled)
+                continue;
+            var record = FillRecord(pair, sideA, kind);
+            try
+            {
+                switch (kind)
+                {
+                    case ContactEvent.Enter:
+                        ((ICollisionEnterHandler)component).OnCollisionEnter(record);
+                        break;
+                    case ContactEvent.Stay:
+                        ((ICollisionStayHandler)component).OnCollisionStay(record);
+                        break;
+                    default:
+                        ((ICollisionExitHandler)component).OnCollisionExit(record);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                runtime.Lifecycle.ReportException(component, e);
+            }
+        }
+    }
+
+    private void DeliverTrigger(Collider self, GameObject? bodyObject, Collider other, ContactEvent kind)
+    {
+        var own = self.GameObject;
+        DeliverTriggerTo(own, other, kind);
+        if (bodyObject != null && bodyObject != own)
+            DeliverTriggerTo(bodyObject, other, kind);
+    }
+
+    private void DeliverTriggerTo(GameObject target, Collider other, ContactEvent kind)
+    {
+        if (target.IsDestroyed)
+            return;
+        var components = target.Components;
+        var count = components.Count;
+        for (var i = 0; i < count && i < components.Count; i++)
+        {
+            var component = components[i];
+            if (!component.IsActiveAndEnabled)
+                continue;
+            try
+            {
+                switch (kind)
+                {
+                    case ContactEvent.Enter when component is ITriggerEnterHandler h:
+                        h.OnTriggerEnter(other);
+                        break;
+                    case ContactEvent.Stay when component is ITriggerStayHandler h:
+                        h.OnTriggerStay(other);
+                        break;
+                    case ContactEvent.Exit when component is ITriggerExitHandler h:
+                        h.OnTriggerExit(other);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                runtime.Lifecycle.ReportException(component, e);
+            }
+        }
+    }
+
+    /// <summary>Two colliders in contact, A with the smaller id. Points are kept with normals pointing from A to B.</summary>
+    private sealed class ContactPair
+    {
+        private ContactPoint[] points = new ContactPoint[4];
+
+        public Collider A { get; private set; } = null!;
+
+        public Collider B { get; private set; } = null!;
+
+        public long Key { get; private set; }
+
+        public int SeenStep { get; set; }
+
+        public bool Active { get; set; }
+
+        public int BeginStep { get; set; }
+
+        public Vector3 BeginRelativeBA { get; set; }
+
+        public int PointStamp { get; set; }
+
+        public int PointCount { get; set; }
+
+        public GameObject? BodyObjectA { get; set; }
+
+        public GameObject? BodyObjectB { get; set; }
+
+        private Collision? recordA;
+        private Collision? recordB;
+        private int recordStampA;
+        private int recordStampB;
+
+        /// <summary>Relative velocity (B minus A) reported on enter.</summary>
+        public Vector3 EnterVelocityBA { get; set; }
+
+        public Collision Record(bool sideA) => sideA ? recordA ??= new Collision() : recordB ??= new Collision();
+
+        public int RecordStamp(bool sideA) => sideA ? recordStampA : recordStampB;
+
+        public void SetRecordStamp(bool sideA, int stamp)
+        {
+            if (sideA)
+                recordStampA = stamp;
+            else
+                recordStampB = stamp;
+        }
+
+        public ReadOnlySpan<ContactPoint> Points => points.AsSpan(0, PointCount);
+
+        public void Reset(Collider a, Collider b, long key)
+        {
+            A = a;
+            B = b;
+            Key = key;
+            SeenStep = -1;
+            Active = false;
+            BeginStep = -1;
+            BeginRelativeBA = Vector3.Zero;
+            PointStamp = -1;
+            PointCount = 0;
+            BodyObjectA = null;
+            BodyObjectB = null;
+            recordStampA = -1;
+            recordStampB = -1;
+        }
+
+        public void AddPoint(ContactPoint point)
+        {
+            if (PointCount == points.Length)
+                Array.Resize(ref points, points.Length * 2);
+            points[PointCount++] = point;
+        }
+    }
+
+    /// <summary>A trigger and a collider that overlap, A with the smaller id.</summary>
+    private sealed class TriggerPair
+    {
+        public Collider A { get; private set; } = null!;
+
+        public Collider B { get; private set; } = null!;
+
+        public long Key { get; private set; }
+
+        public int SeenStep { get; set; }
+
+        public bool Active { get; set; }
+
+        public GameObject? BodyObjectA { get; set; }
+
+        public GameObject? BodyObjectB { get; set; }
+
+        public void Reset(Collider a, Collider b, long key)
+        {
+            A = a;
+            B = b;
+            Key = key;
+            SeenStep = -1;
+            Active = false;
+            BodyObjectA = null;
+            BodyObjectB = null;
+        }
+    }
+}

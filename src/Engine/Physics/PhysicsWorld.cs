@@ -1,0 +1,461 @@
+using System.Numerics;
+using Engine.Core;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The physics of one <see cref="Runtime"/>, on Jitter2. Each fixed step (0.02 s of game time) it
+/// (1) applies pending registrations and transform changes (static and kinematic bodies follow their transforms,
+/// a moved dynamic body is teleported), (2) adds gravity and the forces of the step to the velocities,
+/// (3) runs the Jitter step, single-threaded in deterministic solve mode, split into sub-steps when something moves
+/// more than <see cref="MaxTravelPerStep"/> in one step so that nothing passes through thin walls,
+/// (4) writes dynamic bodies' poses to their transforms, and (5) sends contact and trigger enter, stay and exit calls.
+/// Bodies join the world in a stable order (the order their components were enabled), so runs are reproducible.
+/// Main thread only.
+/// </summary>
+public sealed partial class PhysicsWorld : IFixedStepSystem
+{
+    private readonly Runtime runtime;
+    private readonly World world;
+    private readonly List<PhysicsBody> bodies = [];
+    private readonly List<Component> dirty = [];
+    private readonly Dictionary<ulong, IColliderShape> shapes = [];
+    private readonly List<RigidBodyShape> triggerShapes = [];
+    private readonly List<RigidBodyShape> shapeBuffer = [];
+    private readonly List<Collider> colliderBuffer = [];
+    private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> pairFilter;
+    private readonly Action<Island> islandDeactivated;
+    private int appliedLayerVersion;
+    private int nextColliderId;
+    private int stepIndex;
+    private int substepIndex;
+
+    private PhysicsWorld(Runtime runtime)
+    {
+        this.runtime = runtime;
+        Layers = new LayerSettings(runtime.Log);
+        world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            Gravity = JVector.Zero,
+            SubstepCount = 1,
+            AllowDeactivation = true,
+            // No triangle shapes are used (mesh colliders are convex pieces), so the triangle edge filter has nothing to do.
+            NarrowPhaseFilter = null,
+        };
+        pairFilter = FilterPair;
+        world.DynamicTree.Filter = pairFilter;
+        appliedLayerVersion = Layers.Version;
+        islandDeactivated = OnIslandDeactivated;
+        world.IslandDeactivated += islandDeactivated;
+        beginCollide = OnBeginCollide;
+        rayPre = RayPreFilter;
+        rayPost = RayPostFilter;
+    }
+
+    /// <summary>The physics world of <paramref name="runtime"/>, created on first use.</summary>
+    public static PhysicsWorld Of(Runtime runtime) => runtime.GetOrAddSystem(static r => new PhysicsWorld(r));
+
+    public LayerSettings Layers { get; }
+
+    /// <summary>Acceleration of gravity, world units per second squared (default (0, -9.81, 0)).</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Whether ray casts hit trigger colliders (default false).</summary>
+    public bool QueriesHitTriggers { get; set; }
+
+    /// <summary>
+    /// Longest distance a body may travel in one collision pass (default 0.2). A faster step is split into
+    /// equal sub-steps, at most <see cref="MaxSubsteps"/>. Keep it below the thinnest wall's half thickness plus
+    /// the smallest ball's radius.
+    /// </summary>
+    public float MaxTravelPerStep { get; set; } = 0.2f;
+
+    public int MaxSubsteps { get; set; } = 8;
+
+    /// <summary>The material of colliders that have none.</summary>
+    public PhysicMaterial DefaultMaterial { get; } = new("Default");
+
+    /// <summary>Fixed steps run so far.</summary>
+    public int StepCount { get; private set; }
+
+    /// <summary>How many sub-steps the last fixed step took.</summary>
+    public int LastSubsteps { get; private set; }
+
+    /// <summary>Number of bodies in the world (each rigid body, and each collider without one).</summary>
+    public int BodyCount => bodies.Count;
+
+    internal World JitterWorld => world;
+
+    /// <summary>Every simulated rigid body, in the order they joined; for tests and tools.</summary>
+    public void GetRigidbodies(List<Rigidbody> results)
+    {
+        foreach (var body in bodies)
+        {
+            if (body.Rigidbody != null)
+                results.Add(body.Rigidbody);
+        }
+    }
+
+    public void FixedStep(float deltaTime)
+    {
+        if (!(deltaTime > 0f) || !float.IsFinite(deltaTime))
+            return;
+        Sync();
+        SyncTransforms();
+        Sync();
+        if (Layers.Version != appliedLayerVersion)
+        {
+            // Assigning the filter rebuilds every pair with the new matrix.
+            appliedLayerVersion = Layers.Version;
+            world.DynamicTree.Filter = pairFilter;
+        }
+
+        stepIndex++;
+        var maxSpeed = PrepareVelocities(deltaTime);
+        var travel = maxSpeed * deltaTime;
+        var substeps = 1;
+        if (MaxTravelPerStep > 0f && travel > MaxTravelPerStep)
+            substeps = Math.Clamp((int)MathF.Ceiling(travel / MaxTravelPerStep), 1, Math.Max(1, MaxSubsteps));
+        LastSubsteps = substeps;
+        var dt = deltaTime / substeps;
+        for (substepIndex = 0; substepIndex < substeps; substepIndex++)
+        {
+            world.Step(dt, multiThread: false);
+            ScanContacts();
+            ScanTriggers();
+        }
+
+        WriteBack();
+        StepCount++;
+        DispatchContacts();
+        DispatchTriggers();
+    }
+
+    // ---- registration ----
+
+    internal void MarkDirty(Rigidbody rb)
+    {
+        if (rb.DirtyQueued)
+            return;
+        rb.DirtyQueued = true;
+        dirty.Add(rb);
+    }
+
+    internal void MarkDirty(Collider collider)
+    {
+        if (collider.DirtyQueued)
+            return;
+        collider.DirtyQueued = true;
+        dirty.Add(collider);
+    }
+
+    /// <summary>Applies queued enables, disables, destroys and shape changes, in the order they happened.</summary>
+    internal void Sync()
+    {
+        for (var i = 0; i < dirty.Count; i++)
+        {
+            switch (dirty[i])
+            {
+                case Rigidbody rb:
+                    rb.DirtyQueued = false;
+                    SyncRigidbody(rb);
+                    break;
+                case Collider c:
+                    c.DirtyQueued = false;
+                    SyncCollider(c);
+                    break;
+            }
+        }
+
+        dirty.Clear();
+    }
+
+    private void SyncRigidbody(Rigidbody rb)
+    {
+        var want = rb.IsActiveAndEnabled;
+        if (want && rb.Body == null)
+            AddRigidbody(rb);
+        else if (!want && rb.Body != null)
+            RemoveRigidbody(rb);
+    }
+
+    private void AddRigidbody(Rigidbody rb)
+    {
+        var t = rb.Transform;
+        var j = world.CreateRigidBody();
+        // Motion type before shapes: the pair filter reads it when the shapes' pairs are made.
+        j.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        j.Damping = (0f, 0f);
+        j.Position = t.Position.ToJitter();
+        j.Orientation = t.Rotation.ToJitter();
+        var body = new PhysicsBody(j, rb, null) { SyncedVersion = t.Version };
+        j.Tag = body;
+        rb.Body = body;
+        body.ApplyConstraints();
+        if (!rb.IsKinematic)
+        {
+            j.Velocity = rb.MaskLinear(rb.StoredVelocity).ToJitter();
+            j.AngularVelocity = rb.MaskAngular(rb.StoredAngularVelocity).ToJitter();
+        }
+
+        body.UpdateMass();
+        j.BeginCollide += beginCollide;
+        bodies.Add(body);
+
+        // Colliders already registered as static (or waiting) move onto the new body.
+        colliderBuffer.Clear();
+        rb.GameObject.GetComponentsInChildren(colliderBuffer);
+        foreach (var c in colliderBuffer)
+            MarkDirty(c);
+        colliderBuffer.Clear();
+    }
+
+    private void RemoveRigidbody(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        if (!rb.IsKinematic)
+        {
+            rb.StoredVelocity = body.GetVelocity();
+            rb.StoredAngularVelocity = body.GetAngularVelocity();
+        }
+
+        rb.PendingAcceleration = Vector3.Zero;
+        for (var i = body.Colliders.Count - 1; i >= 0; i--)
+        {
+            var c = body.Colliders[i];
+            ForgetShapes(c);
+            c.Body = null;
+            // It may stay as a static collider (only the rigid body went away).
+            MarkDirty(c);
+        }
+
+        body.Colliders.Clear();
+        body.Jitter.BeginCollide -= beginCollide;
+        world.Remove(body.Jitter);
+        bodies.Remove(body);
+        rb.Body = null;
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        var want = c.IsActiveAndEnabled;
+        var rb = want ? c.FindRigidbody() : null;
+        if (rb != null && rb.Body == null)
+            AddRigidbody(rb);
+        var target = rb?.Body;
+        if (c.Body != null)
+        {
+            var sameBody = c.Body.IsStatic ? target == null : c.Body == target;
+            if (want && sameBody && !c.ShapeChanged)
+                return;
+            if (want && sameBody && c is MeshCollider mesh && c.IsTrigger == c.RegisteredTrigger && c.GameObject.Layer == c.RegisteredLayer)
+            {
+                RebuildMeshInPlace(mesh);
+                return;
+            }
+
+            Detach(c);
+        }
+
+        if (want)
+            Attach(c, target);
+        c.ShapeChanged = false;
+    }
+
+    private void Attach(Collider c, PhysicsBody? target)
+    {
+        if (c.Id == 0)
+            c.Id = ++nextColliderId;
+        var t = c.Transform;
+        ShapeFrame frame;
+        if (target == null)
+        {
+            var j = world.CreateRigidBody();
+            j.MotionType = MotionType.Static;
+            j.Position = t.Position.ToJitter();
+            j.Orientation = t.Rotation.ToJitter();
+            target = new PhysicsBody(j, null, c) { SyncedVersion = t.Version };
+            j.Tag = target;
+            bodies.Add(target);
+            frame = new ShapeFrame(Vector3.Zero, Quaternion.Identity, t.LossyScale);
+        }
+        else
+        {
+            frame = RelativeFrame(c, target);
+        }
+
+        c.Body = target;
+        c.RegisteredLayer = c.GameObject.Layer;
+        c.RegisteredTrigger = c.IsTrigger;
+        c.RegisteredOffset = frame.Offset;
+        c.RegisteredRotation = frame.Rotation;
+        c.RegisteredScale = frame.Scale;
+        c.SyncedVersion = t.Version;
+        shapeBuffer.Clear();
+        c.BuildShapes(frame, shapeBuffer);
+        foreach (var shape in shapeBuffer)
+            AddShape(c, target, shape);
+        shapeBuffer.Clear();
+        target.Colliders.Add(c);
+        if (!target.IsStatic)
+            target.UpdateMass();
+    }
+
+    private void Detach(Collider c)
+    {
+        var body = c.Body!;
+        if (body.IsStatic)
+        {
+            ForgetShapes(c);
+            world.Remove(body.Jitter);
+            bodies.Remove(body);
+        }
+        else
+        {
+            foreach (var shape in c.Shapes)
+                body.Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            ForgetShapes(c);
+            body.UpdateMass();
+            body.WakeUp();
+        }
+
+        body.Colliders.Remove(c);
+        c.Body = null;
+    }
+
+    private void AddShape(Collider c, PhysicsBody body, RigidBodyShape shape)
+    {
+        body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        shapes[shape.ShapeId] = (IColliderShape)shape;
+        c.Shapes.Add(shape);
+        if (c.RegisteredTrigger)
+            triggerShapes.Add(shape);
+    }
+
+    private void ForgetShapes(Collider c)
+    {
+        foreach (var shape in c.Shapes)
+        {
+            shapes.Remove(shape.ShapeId);
+            if (c.RegisteredTrigger)
+                triggerShapes.Remove(shape);
+        }
+
+        c.Shapes.Clear();
+    }
+
+    private readonly Dictionary<ulong, int> pieceLookup = [];
+    private bool[] pieceClaimed = [];
+    private readonly List<RigidBodyShape> keptPieces = [];
+
+    /// <summary>Replaces only the pieces of a mesh collider that changed.</summary>
+    private void RebuildMeshInPlace(MeshCollider c)
+    {
+        var body = c.Body!;
+        var frame = body.IsStatic
+            ? new ShapeFrame(Vector3.Zero, Quaternion.Identity, c.Transform.LossyScale)
+            : RelativeFrame(c, body);
+        c.RegisteredOffset = frame.Offset;
+        c.RegisteredRotation = frame.Rotation;
+        c.RegisteredScale = frame.Scale;
+        c.BuildPieces(frame);
+        var old = c.Shapes;
+        pieceLookup.Clear();
+        if (pieceClaimed.Length < old.Count)
+            pieceClaimed = new bool[Math.Max(old.Count, pieceClaimed.Length * 2)];
+        Array.Clear(pieceClaimed, 0, old.Count);
+        for (var i = 0; i < old.Count; i++)
+            pieceLookup.TryAdd(((ConvexPieceShape)old[i]).Hash, i);
+
+        keptPieces.Clear();
+        var pieces = c.Pieces;
+        for (var p = 0; p < pieces.Pieces.Count; p++)
+        {
+            var points = pieces.Piece(p);
+            var hash = pieces.Pieces[p].Hash;
+            if (pieceLookup.TryGetValue(hash, out var index) && !pieceClaimed[index] && ((ConvexPieceShape)old[index]).SamePoints(points))
+            {
+                pieceClaimed[index] = true;
+                keptPieces.Add(old[index]);
+                continue;
+            }
+
+            var shape = new ConvexPieceShape(c, points, hash);
+            body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            shapes[shape.ShapeId] = shape;
+            if (c.RegisteredTrigger)
+                triggerShapes.Add(shape);
+            keptPieces.Add(shape);
+        }
+
+        for (var i = 0; i < old.Count; i++)
+        {
+            if (pieceClaimed[i])
+                continue;
+            var shape = old[i];
+            body.Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            shapes.Remove(shape.ShapeId);
+            if (c.RegisteredTrigger)
+                triggerShapes.Remove(shape);
+        }
+
+        old.Clear();
+        old.AddRange(keptPieces);
+        keptPieces.Clear();
+        c.ShapeChanged = false;
+        if (!body.IsStatic)
+            body.UpdateMass();
+    }
+
+    private static ShapeFrame RelativeFrame(Collider c, PhysicsBody body)
+    {
+        var ct = c.Transform;
+        var bt = body.Rigidbody!.Transform;
+        if (ct == bt)
+            return new ShapeFrame(Vector3.Zero, Quaternion.Identity, ct.LossyScale);
+        var inverse = Quaternion.Inverse(bt.Rotation);
+        var offset = Vector3.Transform(ct.Position - bt.Position, inverse);
+        var rotation = Quaternion.Normalize(inverse * ct.Rotation);
+        return new ShapeFrame(offset, rotation, ct.LossyScale);
+    }
+
+    private void OnIslandDeactivated(Island island)
+    {
+        // Jitter can freeze a slow body with its last velocity still set; asleep means at rest.
+        foreach (var body in island.Bodies)
+        {
+            if (body.MotionType != MotionType.Dynamic)
+                continue;
+            ref var data = ref body.Data;
+            data.Velocity = JVector.Zero;
+            data.AngularVelocity = JVector.Zero;
+        }
+    }
+
+    private bool FilterPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is IColliderShape sa && b is IColliderShape sb)
+        {
+            var ca = sa.Collider;
+            var cb = sb.Collider;
+            var ba = ca.Body;
+            var bb = cb.Body;
+            if (ba == null || bb == null || ba == bb)
+                return false;
+            // Triggers never make contacts: their overlaps come from our own pass after each step.
+            if (ca.RegisteredTrigger || cb.RegisteredTrigger)
+                return false;
+            if (ba.IsStatic && bb.IsStatic)
+                return false;
+            return Layers.Collides(ca.RegisteredLayer, cb.RegisteredLayer);
+        }
+
+        return World.DefaultDynamicTreeFilter(a, b);
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+public class TunnellingTests
+{
+    [Fact]
+    public void FastSpheresNeverPassThroughAThinWallMesh()
+    {
+        // 1000 seeded shots of a 0.25 sphere at 40 units/s against a 0.5-thick drawn wall, at angles up to 70° off the normal.
+        var s = new PhysicsTestScene();
+        var random = new GameRandom(2024);
+        var points = WallMeshes.Stroke(200, new Vector3(-10f, 0f, 0f), 0.1f, 0.01f, random);
+        s.MeshWall("Wall", WallMeshes.Extrude(points, thickness: 0.5f, height: 2f));
+        var ball = s.Ball("Ball", new Vector3(0f, 5f, -1f));
+        ball.UseGravity = false;
+        ball.GetComponent<SphereCollider>()!.Material = new PhysicMaterial { Bounciness = 0.5f, Friction = 0.2f };
+
+        var passed = 0;
+        var stuck = 0;
+        var maxSubsteps = 0;
+        for (var shot = 0; shot < 1000; shot++)
+        {
+            var side = random.Value < 0.5f ? -1f : 1f;
+            var angle = random.Range(-70f, 70f) * VectorMath.Deg2Rad;
+            var target = points[random.Range(20, 180)] + new Vector3(0f, 0f, random.Range(-1.8f, -0.2f));
+            var direction = new Vector3(MathF.Sin(angle), -side * MathF.Cos(angle), 0f);
+            ball.Transform.Position = target - (direction * random.Range(1.2f, 2.2f));
+            ball.Velocity = direction * 40f;
+            for (var step = 0; step < 15; step++)
+            {
+                s.Step();
+                maxSubsteps = Math.Max(maxSubsteps, s.Physics.LastSubsteps);
+            }
+
+            var offset = (ball.Transform.Position.Y - WallLineY(points, ball.Transform.Position.X)) * side;
+            if (offset < 0f)
+                passed++;
+            else if (offset < 0.5f)
+                stuck++;
+        }
+
+        Assert.Equal(0, passed);
+        Assert.Equal(0, stuck);
+        Assert.True(maxSubsteps >= 4, $"fast shots split the step ({maxSubsteps} sub-steps)");
+    }
+
+    [Theory]
+    [InlineData("wall mesh")]
+    [InlineData("box")]
+    public void BouncinessHalfReturnsHalfTheImpactSpeed(string target)
+    {
+        var s = new PhysicsTestScene();
+        Collider surface = target == "wall mesh"
+            ? s.MeshWall("Wall", WallMeshes.Extrude([new Vector3(-3f, 0f, 0f), new Vector3(-1f, 0f, 0f), new Vector3(1f, 0f, 0f), new Vector3(3f, 0f, 0f)]))
+            : s.Box("Box", Vector3.Zero, new Vector3(6f, 0.5f, 4f));
+        surface.Material = new PhysicMaterial { Bounciness = 0f, BounceCombine = PhysicMaterialCombine.Maximum };
+        var ball = s.Ball("Ball", new Vector3(0f, 4f, -1f));
+        ball.GetComponent<SphereCollider>()!.Material = new PhysicMaterial { Bounciness = 0.5f };
+        var rec = ball.GameObject.AddComponent<CallbackRecorder>();
+        while (rec.Count("ContactEnter") == 0)
+            s.Step();
+        var impact = rec.EnterVelocities[0].Y;
+        Assert.True(impact > 8f, $"impact at {impact}");
+        Assert.Equal(0.5f, ball.Velocity.Y / impact, 2);
+    }
+
+    private static float WallLineY(List<Vector3> points, float x)
+    {
+        var i = Math.Clamp((int)((x - points[0].X) / 0.1f), 0, points.Count - 2);
+        var t = Math.Clamp((x - points[i].X) / (points[i + 1].X - points[i].X), 0f, 1f);
+        return points[i].Y + ((points[i + 1].Y - points[i].Y) * t);
+    }
+}
