@@ -24,11 +24,24 @@ public static class GameComponents
         registry.Register<Sequences.Detail.Sequencer>();
         registry.Register<Sequences.Detail.DelayStep>();
         registry.Register<Sequences.Detail.ToggleObjectsStep>();
+        registry.Register<Sequences.Detail.CanvasGroupStep>();
+        registry.Register<Sequences.Detail.CallbackStep>();
 
         registry.Register<Level.LevelManager>();
+        registry.Register<Level.Goal>();
+        registry.Register<Level.SectionManager>();
         registry.Register<LevelTimeManager>();
 
         registry.Register<GameInput.InputManager>();
+
+        registry.Register<Sphere>();
+        registry.Register<Characters.CharacterSphere>();
+        registry.Register<Characters.CharacterMovement>();
+        registry.Register<Obstacles.DamagingObstacle>();
+        registry.Register<Obstacles.TrapObstacle>();
+        registry.Register<Obstacles.CallbackObstacle>();
+        registry.Register<Terrain.DestructibleTerrain>();
+        registry.Register<Utilities.ColliderEventsUtility>();
 
         registry.Register<ImpactBurst>();
     }

@@ -2,6 +2,7 @@ using Engine.Audio;
 using Engine.Content;
 using Engine.Core;
 using Engine.Persistence;
+using Engine.Physics;
 
 namespace Drawfall.Hosting;
 
@@ -92,6 +93,7 @@ public sealed class GameBoot : IDisposable
     {
         var content = ContentLoader.Open(root, runtime, CreateRegistry(), runtime.Log);
         AudioContent.RegisterAssets(content.Assets);
+        EngineComponents.ApplyLayers(content.Project, PhysicsWorld.Of(runtime).Layers);
         return content;
     }
 

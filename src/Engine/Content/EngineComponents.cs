@@ -20,6 +20,7 @@ public static partial class EngineComponents
         registry.Register<DemoService>();
         registry.Register<DemoInstaller>();
         registry.Register<DemoBehaviour>();
+        RegisterPhysics(registry);
         RegisterUi(registry);
     }
 }

@@ -1,0 +1,7 @@
+namespace Damageables;
+
+/// <summary>Anything that can be damaged.</summary>
+public interface IDamageable
+{
+    void ReceiveDamage();
+}

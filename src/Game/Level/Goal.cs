@@ -1,0 +1,64 @@
+using Characters;
+using Engine.Core;
+using Engine.Injection;
+using Engine.Physics;
+
+namespace Level;
+
+/// <summary>
+/// Counts arrivals in the goal volume and reports success once when enough arrived; reports a loss whenever too few
+/// characters are alive. Arrivals are counted, not characters: re-entries count again.
+/// </summary>
+public sealed class Goal : Component, ITriggerEnterHandler
+{
+    public float winDelay = 5f;
+    public int targetCharacterCount = 2;
+
+    [Inject]
+    private LevelManager? levelManager;
+
+    private float timerStartTime;
+    private bool goalCompleted;
+
+    public event Action? OnWinTimerStarted;
+
+    public bool TimerStarted { get; private set; }
+
+    public int CharacterCounter { get; private set; }
+
+    public int TargetCharacterCount => targetCharacterCount;
+
+    public float WinTimerPercentage =>
+        !TimerStarted ? 0f : Math.Clamp((Time.Time - timerStartTime) / winDelay, 0f, 1f);
+
+    public void CheckAliveCharacters(int aliveCharacters)
+    {
+        if (aliveCharacters < targetCharacterCount)
+            levelManager?.Lose();
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (other.GameObject.GetComponent<CharacterSphere>() == null)
+            return;
+        var previous = CharacterCounter;
+        CharacterCounter++;
+        if (previous == 0)
+            StartTimer();
+    }
+
+    protected override void Update()
+    {
+        if (goalCompleted || CharacterCounter < targetCharacterCount)
+            return;
+        levelManager?.SectionWin();
+        goalCompleted = true;
+    }
+
+    private void StartTimer()
+    {
+        timerStartTime = Time.Time;
+        TimerStarted = true;
+        OnWinTimerStarted?.Invoke();
+    }
+}
