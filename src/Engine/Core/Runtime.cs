@@ -57,6 +57,7 @@ public sealed class Runtime
         Coroutines = new CoroutineScheduler(this);
         Tweens = new TweenRunner(this);
         ProjectContainer = new DiContainer(null, "project");
+        ProjectContainer.Bind(ProjectContainer);
         ProjectScene = new Scene(this, ProjectSceneName, ProjectContainer) { IsLoaded = true };
         loadedScenes.Add(ProjectScene);
     }
@@ -380,7 +381,10 @@ public sealed class Runtime
             return false;
         }
 
-        var scene = new Scene(this, name, new DiContainer(ProjectContainer, name));
+        var container = new DiContainer(ProjectContainer, name);
+        // Components that create objects at run time ask for the container of their own scene.
+        container.Bind(container);
+        var scene = new Scene(this, name, container);
         var mark = BeginConstruction();
         List<GameObject> made;
         try
