@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace Engine.Animation;
+
+/// <summary>The procedural motions a clip can make.</summary>
+public enum ClipShape
+{
+    /// <summary>Moves along <see cref="AnimationClip.Axis"/> by up to Amount (units) and back, in a parabola.</summary>
+    Hop = 0,
+
+    /// <summary>Turns Amount whole turns about the axis, easing in and out.</summary>
+    Spin,
+
+    /// <summary>Squashes along the axis by Amount (a fraction) and bulges across it, then springs back.</summary>
+    Squash,
+
+    /// <summary>Closes along the axis by Amount (a fraction, 0.9 nearly shut) and opens again, quickly.</summary>
+    Blink,
+
+    /// <summary>Kicks back along the axis by Amount (units) at once, then eases back to rest.</summary>
+    Recoil,
+
+    /// <summary>Spins about the axis, speeding up to Amount turns per second over Duration; in a bool state it keeps
+    /// spinning while the bool is true and slows to a stop over Duration after.</summary>
+    SpinUp,
+
+    /// <summary>Grows uniformly by Amount (a fraction) and shrinks back.</summary>
+    Pulse,
+
+    /// <summary>Wobbles along the axis by up to Amount (units), dying away.</summary>
+    Shake,
+}
+
+/// <summary>
+/// One procedural motion relative to the object's rest pose. Positions move in the parent's space (added to the
+/// local position); rotations and scales act about the object's own axes.
+/// </summary>
+public sealed class AnimationClip
+{
+    public ClipShape Shape = ClipShape.Hop;
+
+    /// <summary>Seconds of one play of the clip.</summary>
+    public float Duration = 0.4f;
+
+    /// <summary>Size of the motion; its unit depends on the shape.</summary>
+    public float Amount = 1f;
+
+    /// <summary>Direction of the motion, or axis of the turn or squash (the largest component picks the squash axis).</summary>
+    public Vector3 Axis = Vector3.UnitY;
+
+    /// <summary>Seconds after the state starts before this clip starts.</summary>
+    public float Delay;
+
+    /// <summary>Seconds from the state's start to this clip's end.</summary>
+    public float End => MathF.Max(0f, Delay) + MathF.Max(0f, Duration);
+}
+
+/// <summary>
+/// A named group of clips played together. A state with a <see cref="Trigger"/> plays once each time the trigger is
+/// set (restarting if it was playing); a state with a <see cref="Bool"/> loops while that bool parameter is true and
+/// finishes its current loop when it turns false. Any state can also be started by name.
+/// </summary>
+public sealed class AnimatorState
+{
+    public string Name = "";
+
+    public string Trigger = "";
+
+    public string Bool = "";
+
+    public List<AnimationClip> Clips = [];
+
+    /// <summary>Seconds of one play: the latest end of its clips.</summary>
+    public float Length
+    {
+        get
+        {
+            var length = 0f;
+            for (var i = 0; i < Clips.Count; i++)
+                length = MathF.Max(length, Clips[i].End);
+            return length;
+        }
+    }
+}
+
+/// <summary>The states an <see cref="Animator"/> can play, as content describes them.</summary>
+public sealed class AnimatorController
+{
+    public string Name = "";
+
+    public List<AnimatorState> States = [];
+
+    public AnimatorState? FindState(string name)
+    {
+        for (var i = 0; i < States.Count; i++)
+        {
+            if (States[i].Name == name)
+                return States[i];
+        }
+
+        return null;
+    }
+}
