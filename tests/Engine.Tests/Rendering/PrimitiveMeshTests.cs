@@ -1,0 +1,158 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public class PrimitiveMeshTests
+{
+    public static TheoryData<PrimitiveType> Solids => new() { PrimitiveType.Sphere, PrimitiveType.Cube, PrimitiveType.Cylinder, PrimitiveType.Capsule };
+
+    [Theory]
+    [MemberData(nameof(Solids))]
+    public void Solids_are_indexed_with_every_face_and_normal_pointing_outwards(PrimitiveType type)
+    {
+        var mesh = PrimitiveMeshes.Create(type);
+        Assert.True(mesh.TriangleCount > 0);
+        Assert.Equal(0, mesh.Triangles.Count % 3);
+        Assert.Equal(mesh.VertexCount, mesh.Normals.Count);
+        Assert.Equal(mesh.VertexCount, mesh.Uvs.Count);
+        // Indexed: vertices are shared between triangles.
+        Assert.True(mesh.Triangles.Count > mesh.VertexCount);
+        for (var t = 0; t < mesh.Triangles.Count; t += 3)
+        {
+            var a = mesh.Vertices[mesh.Triangles[t]];
+            var b = mesh.Vertices[mesh.Triangles[t + 1]];
+            var c = mesh.Vertices[mesh.Triangles[t + 2]];
+            var face = Vector3.Cross(b - a, c - a);
+            Assert.True(face.Length() > 1e-7f, $"degenerate triangle {t / 3}");
+            var centroid = (a + b + c) / 3f;
+            Assert.True(Vector3.Dot(face, centroid) > 0f, $"triangle {t / 3} faces inwards");
+            for (var k = 0; k < 3; k++)
+                Assert.True(Vector3.Dot(mesh.Normals[mesh.Triangles[t + k]], face) > 0f, $"a normal of triangle {t / 3} disagrees with its face");
+        }
+
+        foreach (var n in mesh.Normals)
+            Assert.Equal(1f, n.Length(), 4);
+    }
+
+    [Theory]
+    [InlineData(PrimitiveType.Sphere, 0.5f, 0.5f)]
+    [InlineData(PrimitiveType.Cube, 0.5f, 0.5f)]
+    [InlineData(PrimitiveType.Cylinder, 0.5f, 1f)]
+    [InlineData(PrimitiveType.Capsule, 0.5f, 1f)]
+    [InlineData(PrimitiveType.Quad, 0.5f, 0.5f)]
+    [InlineData(PrimitiveType.Plane, 5f, 0f)]
+    public void Primitives_have_their_documented_sizes_around_the_origin(PrimitiveType type, float halfWidth, float halfHeight)
+    {
+        var (min, max) = PrimitiveMeshes.Create(type).Bounds();
+        Assert.Equal(halfWidth, max.X, 4);
+        Assert.Equal(-halfWidth, min.X, 4);
+        Assert.Equal(halfHeight, max.Y, 4);
+        Assert.Equal(-halfHeight, min.Y, 4);
+    }
+
+    [Theory]
+    [InlineData(PrimitiveType.Quad, 0f, 0f, -1f)]
+    [InlineData(PrimitiveType.Plane, 0f, 1f, 0f)]
+    public void Flat_primitives_face_their_documented_way(PrimitiveType type, float x, float y, float z)
+    {
+        var mesh = PrimitiveMeshes.Create(type);
+        var facing = new Vector3(x, y, z);
+        for (var t = 0; t < mesh.Triangles.Count; t += 3)
+        {
+            var a = mesh.Vertices[mesh.Triangles[t]];
+            var face = Vector3.Normalize(Vector3.Cross(mesh.Vertices[mesh.Triangles[t + 1]] - a, mesh.Vertices[mesh.Triangles[t + 2]] - a));
+            Assert.True(face.ApproximatelyEquals(facing));
+        }
+
+        Assert.All(mesh.Normals, n => Assert.True(n.ApproximatelyEquals(facing)));
+    }
+
+    [Fact]
+    public void The_default_sphere_is_low_poly_and_its_vertices_lie_on_it()
+    {
+        var sphere = PrimitiveMeshes.Sphere();
+        Assert.Equal(221, sphere.VertexCount);
+        Assert.Equal(352, sphere.TriangleCount);
+        Assert.All(sphere.Vertices, v => Assert.Equal(0.5f, v.Length(), 4));
+    }
+
+    [Fact]
+    public void Shared_primitives_are_one_mesh_per_runtime()
+    {
+        var first = new Runtime();
+        var second = new Runtime();
+        Assert.Same(PrimitiveMeshes.Shared(first, PrimitiveType.Sphere), PrimitiveMeshes.Shared(first, PrimitiveType.Sphere));
+        Assert.NotSame(PrimitiveMeshes.Shared(first, PrimitiveType.Sphere), PrimitiveMeshes.Shared(second, PrimitiveType.Sphere));
+        Assert.NotSame(PrimitiveMeshes.Shared(first, PrimitiveType.Sphere), PrimitiveMeshes.Shared(first, PrimitiveType.Cube));
+
+        var obj = first.CreateObject("Ball");
+        var filter = obj.AddComponent<MeshFilter>();
+        Assert.Null(filter.Mesh);
+        filter.Primitive = PrimitiveType.Sphere;
+        Assert.Same(PrimitiveMeshes.Shared(first, PrimitiveType.Sphere), filter.Mesh);
+        var own = new Mesh("own");
+        filter.Mesh = own;
+        Assert.Same(own, obj.AddComponent<MeshRenderer>().Mesh);
+    }
+}
+
+public class MaterialTests
+{
+    [Theory]
+    [InlineData("#1E2A3A", 0x1E, 0x2A, 0x3A, 0xFF)]
+    [InlineData("1e2a3a", 0x1E, 0x2A, 0x3A, 0xFF)]
+    [InlineData("#FF000080", 0xFF, 0x00, 0x00, 0x80)]
+    [InlineData("  #00ff00  ", 0x00, 0xFF, 0x00, 0xFF)]
+    public void Colours_parse_from_hex(string text, int r, int g, int b, int a)
+    {
+        Assert.True(Color.TryParse(text, out var color));
+        Assert.Equal(((byte)r, (byte)g, (byte)b, (byte)a), color.ToBytes());
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("#12345")]
+    [InlineData("#GG0000")]
+    [InlineData("red")]
+    [InlineData(null)]
+    public void Bad_colour_text_is_refused_with_its_text_in_the_message(string? text)
+    {
+        Assert.False(Color.TryParse(text, out _));
+        if (text != null)
+            Assert.Contains($"'{text}'", Assert.Throws<FormatException>(() => Color.Parse(text)).Message);
+    }
+
+    [Fact]
+    public void Hex_text_round_trips_and_vectors_convert_both_ways()
+    {
+        Assert.Equal("#1E2A3A", Color.Parse("#1E2A3A").ToHex());
+        Assert.Equal("#FF000080", Color.Parse("#ff000080").ToHex());
+        Vector4 v = new Color(0.1f, 0.2f, 0.3f, 0.4f);
+        Assert.Equal(new Vector4(0.1f, 0.2f, 0.3f, 0.4f), v);
+        Assert.Equal(new Color(0.1f, 0.2f, 0.3f, 0.4f), (Color)v);
+    }
+
+    [Fact]
+    public void Reading_a_renderers_material_gives_it_an_own_copy_once()
+    {
+        var runtime = new Runtime();
+        var shared = new Material(Color.Red);
+        var a = runtime.CreateObject("A").AddComponent<MeshRenderer>();
+        var b = runtime.CreateObject("B").AddComponent<MeshRenderer>();
+        a.SharedMaterial = shared;
+        b.SharedMaterial = shared;
+
+        var own = a.Material;
+        own.Color = Color.Blue;
+        Assert.NotSame(shared, own);
+        Assert.Same(own, a.Material);
+        Assert.Same(own, a.DrawMaterial);
+        Assert.Equal(Color.Red, shared.Color);
+        Assert.Same(shared, b.DrawMaterial);
+
+        a.SharedMaterial = shared;
+        Assert.Same(shared, a.DrawMaterial);
+    }
+}
