@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Input;
 using Raylib_cs;
-using EngineMouseButton = Engine.Input.MouseButton;
 using RlMouseButton = Raylib_cs.MouseButton;
 
 namespace Engine.Desktop;
@@ -9,8 +8,9 @@ namespace Engine.Desktop;
 /// <summary>
 /// The window's mouse and keyboard as the engine's raw input: the left button is the pointer (touch 0), positions
 /// are converted to the bottom-left origin with y up, the wheel and the right and middle buttons pass through, and
-/// keys map to <see cref="Key"/>. Key presses are also read from raylib's press queue, so a tap shorter than a
-/// frame still counts as pressed. Losing focus while the pointer is held cancels the touch.
+/// keys map to <see cref="Key"/>. Key presses are also read from raylib's press queue, so a key tap shorter than a
+/// frame still counts as pressed (raylib keeps no such queue for mouse buttons: a click shorter than a frame is not
+/// seen). Losing focus while the pointer is held cancels the touch.
 /// Reads raylib state polled by the previous EndDrawing; main thread only.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
@@ -26,7 +26,7 @@ public sealed class RaylibInputSource : IInputSource
         var height = Raylib.GetScreenHeight();
         frame.PointerPosition = new Vector2(mouse.X, height - mouse.Y);
 
-        var down = Raylib.IsMouseButtonDown(RlMouseButton.Left) || Raylib.IsMouseButtonPressed(RlMouseButton.Left);
+        var down = (bool)Raylib.IsMouseButtonDown(RlMouseButton.Left);
         if (pointerHeld && !Raylib.IsWindowFocused())
         {
             frame.PointerCanceled = true;
@@ -61,14 +61,6 @@ public sealed class RaylibInputSource : IInputSource
 
         return KeyboardKey.Null;
     }
-
-    /// <summary>Not used for the pointer (it is always the left button) but kept for callers mapping buttons.</summary>
-    public static RlMouseButton ToRaylib(EngineMouseButton button) => button switch
-    {
-        EngineMouseButton.Right => RlMouseButton.Right,
-        EngineMouseButton.Middle => RlMouseButton.Middle,
-        _ => RlMouseButton.Left,
-    };
 
     private static (KeyboardKey, Key)[] BuildKeyMap()
     {

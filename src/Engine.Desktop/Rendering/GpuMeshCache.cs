@@ -21,7 +21,7 @@ internal sealed class GpuMeshCache : IDisposable
     private const int UnusedFramesBeforeFree = 180;
 
     private readonly Dictionary<EngineMesh, GpuMesh> meshes = [];
-    private readonly List<EngineMesh> stale = [];
+    private readonly List<EngineMesh> stale = new(32);
     private readonly Logger log;
     private Vector3[] normalScratch = [];
 

@@ -19,6 +19,9 @@ public sealed class RenderStats
     /// <summary>CPU milliseconds of the last frame's scene and overlay submission (before the buffer swap).</summary>
     public double SubmitMilliseconds { get; internal set; }
 
+    /// <summary>CPU milliseconds of the last frame spent grouping renderers for drawing (no GL calls).</summary>
+    public double PrepareMilliseconds { get; internal set; }
+
     /// <summary>GL buffer sets created for meshes since start (first uploads and re-creations).</summary>
     public int MeshBufferCreations { get; internal set; }
 

@@ -37,10 +37,10 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
     private readonly List<ParticleSystem> particleSystems = [];
     private readonly Dictionary<GroupKey, DrawGroup> groups = [];
     private readonly List<DrawGroup> frameGroups = [];
-    private readonly List<GroupKey> staleGroups = [];
+    private readonly List<GroupKey> staleGroups = new(32);
     private readonly List<TransparentItem> transparent = [];
     private readonly Dictionary<ParticleSystem, ParticleMesh> particleMeshes = [];
-    private readonly List<ParticleSystem> staleParticles = [];
+    private readonly List<ParticleSystem> staleParticles = new(16);
     private readonly int[] overlayFailures;
     private readonly EngineMaterial fallbackMaterial = new(new EngineColor(1f, 0f, 1f), MaterialMode.Unlit) { Name = "missing" };
     private readonly ShaderSet lit;
@@ -191,7 +191,9 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
 
     private void DrawScene(int width, int height, float pixelScale)
     {
+        var collect = Stopwatch.GetTimestamp();
         Collect();
+        var collectMilliseconds = Stopwatch.GetElapsedTime(collect).TotalMilliseconds;
         var camera = mainCamera ?? anyCamera;
         Raylib.ClearBackground(ToRl(camera?.ClearColor ?? DefaultClear));
         if (camera is { Clear: CameraClear.Gradient })
@@ -204,6 +206,7 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
             Stats.Renderers = 0;
             Stats.Triangles = 0;
             Stats.Particles = 0;
+            Stats.PrepareMilliseconds = collectMilliseconds;
         }
 
         if (camera != null)
@@ -295,7 +298,10 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
         try
         {
             SetFrameUniforms(eye);
-            BuildGroups(eye, forward);
+            var prepare = Stopwatch.GetTimestamp();
+            BuildGroups(eye, forward, PixelsPerUnitAtUnitDepth(camera));
+            if (countStats)
+                Stats.PrepareMilliseconds += Stopwatch.GetElapsedTime(prepare).TotalMilliseconds;
             DrawOpaque();
             DrawTransparent();
             DrawParticles(right, up);
@@ -320,8 +326,29 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
         litInstanced.SetFrame(direction, new Vector3(color.R, color.G, color.B), new Vector3(ambient.R, ambient.G, ambient.B), eye);
     }
 
-    private void BuildGroups(Vector3 eye, Vector3 forward)
+    /// <summary>Pixels of the current target covered by one world unit at a view depth of one unit.</summary>
+    private static float PixelsPerUnitAtUnitDepth(EngineCamera camera)
     {
+        var tanHalf = MathF.Tan(Math.Clamp(camera.FieldOfView, 0.01f, 179f) * 0.5f * VectorMath.Deg2Rad);
+        return Rlgl.GetFramebufferHeight() / (2f * tanHalf);
+    }
+
+    /// <summary>Round shared primitives are drawn at the detail their size on screen needs.</summary>
+    private static EngineMesh PickDetail(PrimitiveMeshCache? primitives, EngineMesh mesh, in Matrix4x4 world, Vector3 eye, Vector3 forward, float pixelsPerUnit)
+    {
+        if (primitives == null || !primitives.HasLevels(mesh, out var type))
+            return mesh;
+        var depth = Vector3.Dot(world.Translation - eye, forward);
+        var scale = MathF.Max(
+            new Vector3(world.M11, world.M12, world.M13).Length(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        var radius = depth > 1e-3f ? 0.5f * scale * pixelsPerUnit / depth : float.MaxValue;
+        return primitives.GetLevel(type, PrimitiveMeshCache.LevelFor(radius));
+    }
+
+    private void BuildGroups(Vector3 eye, Vector3 forward, float pixelsPerUnit)
+    {
+        var primitives = runtime.GetSystem<PrimitiveMeshCache>();
         for (var g = 0; g < frameGroups.Count; g++)
             frameGroups[g].Count = 0;
         frameGroups.Clear();
@@ -335,9 +362,12 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
                 continue;
             var material = renderer.DrawMaterial ?? fallbackMaterial;
             var world = renderer.Transform.LocalToWorld;
+            // The cache appears with the first shared primitive, which may be this renderer's.
+            primitives ??= runtime.GetSystem<PrimitiveMeshCache>();
+            mesh = PickDetail(primitives, mesh, world, eye, forward, pixelsPerUnit);
+            var depth = Vector3.Dot(world.Translation - eye, forward);
             if (material.IsTransparent)
             {
-                var depth = Vector3.Dot(world.Translation - eye, forward);
                 transparent.Add(new TransparentItem(mesh, material, world, depth, renderer.SortingOrder));
                 continue;
             }
@@ -350,10 +380,18 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
             }
 
             if (group.Count == 0)
+            {
                 frameGroups.Add(group);
+                group.NearestDepth = depth;
+            }
+
+            group.NearestDepth = MathF.Min(group.NearestDepth, depth);
             group.Add(Matrix4x4.Transpose(world));
             group.LastFrame = frame;
         }
+
+        // Near groups first, so the depth test skips shading the board behind them.
+        frameGroups.Sort(DrawGroup.NearFirst);
     }
 
     private unsafe void DrawOpaque()
@@ -581,9 +619,13 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
 
         public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[8];
 
+        public static readonly Comparison<DrawGroup> NearFirst = static (a, b) => a.NearestDepth.CompareTo(b.NearestDepth);
+
         public int Count { get; set; }
 
         public int LastFrame { get; set; }
+
+        public float NearestDepth { get; set; }
 
         public void Add(Matrix4x4 transposed)
         {
@@ -600,10 +642,11 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
 
     private readonly record struct TransparentItem(EngineMesh Mesh, EngineMaterial Material, Matrix4x4 World, float Depth, int SortingOrder)
     {
-        public static readonly IComparer<TransparentItem> FarFirst = Comparer<TransparentItem>.Create(static (a, b) =>
+        // A cached delegate: sorting with an IComparer would wrap it in a new delegate on every call.
+        public static readonly Comparison<TransparentItem> FarFirst = static (a, b) =>
         {
             var byDepth = b.Depth.CompareTo(a.Depth);
             return byDepth != 0 ? byDepth : a.SortingOrder.CompareTo(b.SortingOrder);
-        });
+        };
     }
 }

@@ -22,6 +22,7 @@ public sealed class Animator : Component
     private StateRun[] runs = [];
     private string[] triggerKeys = [];
     private bool built;
+    private bool startStatesPlayed;
     private HashSet<string>? warned;
     private Vector3 appliedPosition;
     private Quaternion appliedRotation = Quaternion.Identity;
@@ -109,6 +110,21 @@ public sealed class Animator : Component
         WarnOnce("state:" + stateName, $"Animator on '{GameObject.Path}' has no state '{stateName}'.");
     }
 
+    /// <summary>Stops a state: a looping one finishes its current loop, a one-shot one ends now.</summary>
+    public void Stop(string stateName)
+    {
+        for (var i = 0; i < runs.Length; i++)
+        {
+            var run = runs[i];
+            if (!run.Active || run.State.Name != stateName)
+                continue;
+            if (run.Looping)
+                run.Stopping = true;
+            else
+                Finish(run);
+        }
+    }
+
     public bool IsPlaying(string stateName)
     {
         for (var i = 0; i < runs.Length; i++)
@@ -134,6 +150,16 @@ public sealed class Animator : Component
         var dt = (UseUnscaledTime ? Time.UnscaledDeltaTime : Time.FrameDelta) * Speed;
         if (!float.IsFinite(dt) || dt < 0f)
             dt = 0f;
+
+        if (!startStatesPlayed)
+        {
+            startStatesPlayed = true;
+            for (var i = 0; i < runs.Length; i++)
+            {
+                if (runs[i].State.PlayOnStart)
+                    Start(runs[i]);
+            }
+        }
 
         for (var i = 0; i < runs.Length; i++)
         {
@@ -183,6 +209,7 @@ public sealed class Animator : Component
 
         var states = controller.States;
         runs = new StateRun[states.Count];
+        startStatesPlayed = false;
         pendingTriggers.Clear();
         for (var i = 0; i < states.Count; i++)
         {
@@ -214,7 +241,7 @@ public sealed class Animator : Component
         run.Active = true;
         run.Time = 0f;
         run.Stopping = false;
-        run.Looping = run.State.Bool.Length > 0 && GetBool(run.State.Bool);
+        run.Looping = run.State.Bool.Length > 0 ? GetBool(run.State.Bool) : run.State.Loop;
         Array.Clear(run.SpinAngle);
         Array.Clear(run.SpinSpeed);
     }
@@ -321,19 +348,19 @@ public sealed class Animator : Component
                     rotation *= SpinRotation(run, c, clip, run.Time);
                     break;
                 case ClipShape.Squash:
-                {
-                    var s = clip.Amount * MathF.Sin(MathF.PI * u);
-                    scale *= AxisScale(axis, 1f - s, 1f + (s * 0.5f));
-                    break;
-                }
+                    {
+                        var s = clip.Amount * MathF.Sin(MathF.PI * u);
+                        scale *= AxisScale(axis, 1f - s, 1f + (s * 0.5f));
+                        break;
+                    }
 
                 case ClipShape.Blink:
-                {
-                    var closed = u < 0.5f ? u * 2f : (1f - u) * 2f;
-                    closed = closed * closed * (3f - (2f * closed));
-                    scale *= AxisScale(axis, MathF.Max(0.05f, 1f - (clip.Amount * closed)), 1f);
-                    break;
-                }
+                    {
+                        var closed = u < 0.5f ? u * 2f : (1f - u) * 2f;
+                        closed = closed * closed * (3f - (2f * closed));
+                        scale *= AxisScale(axis, MathF.Max(0.05f, 1f - (clip.Amount * closed)), 1f);
+                        break;
+                    }
 
                 case ClipShape.Pulse:
                     scale *= 1f + (clip.Amount * MathF.Sin(MathF.PI * u));

@@ -58,7 +58,8 @@ public sealed class AnimationClip
 /// <summary>
 /// A named group of clips played together. A state with a <see cref="Trigger"/> plays once each time the trigger is
 /// set (restarting if it was playing); a state with a <see cref="Bool"/> loops while that bool parameter is true and
-/// finishes its current loop when it turns false. Any state can also be started by name.
+/// finishes its current loop when it turns false. A <see cref="Loop"/> state without a bool loops until stopped.
+/// Any state can also be started by name, and <see cref="PlayOnStart"/> starts it with the animator.
 /// </summary>
 public sealed class AnimatorState
 {
@@ -67,6 +68,12 @@ public sealed class AnimatorState
     public string Trigger = "";
 
     public string Bool = "";
+
+    /// <summary>Keep repeating until <see cref="Animator.Stop"/> (states with a bool loop while it is true instead).</summary>
+    public bool Loop;
+
+    /// <summary>Start when the animator first updates (an idle bob, a spinning coin).</summary>
+    public bool PlayOnStart;
 
     public List<AnimationClip> Clips = [];
 

@@ -7,7 +7,8 @@ namespace Engine.Rendering;
 /// active object and <see cref="Visible"/> is set.
 /// <para><see cref="SharedMaterial"/> is the material as assigned, possibly shared with other renderers.
 /// Reading <see cref="Material"/> gives this renderer its own copy first (made once), so changing its colour affects
-/// this renderer only. Setting either replaces the material.</para>
+/// this renderer only. Setting either replaces the material. A renderer without a material is drawn flat magenta,
+/// so the omission shows.</para>
 /// </summary>
 public sealed class MeshRenderer : Component
 {

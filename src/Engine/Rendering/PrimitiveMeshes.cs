@@ -257,10 +257,76 @@ public static class PrimitiveMeshes
     }
 }
 
-/// <summary>One shared mesh per primitive for a runtime (see <see cref="PrimitiveMeshes.Shared"/>).</summary>
+/// <summary>
+/// One shared mesh per primitive for a runtime (see <see cref="PrimitiveMeshes.Shared"/>), plus coarser and finer
+/// versions of the round ones that the renderer picks by on-screen size, so small spheres cost few triangles and big
+/// ones stay smooth. The shared mesh itself (what colliders and code see) is always the default detail.
+/// </summary>
 internal sealed class PrimitiveMeshCache : IRuntimeSystem
 {
+    /// <summary>Segments around for each detail level; the default primitive uses <see cref="DefaultLevel"/>.</summary>
+    public static readonly int[] LevelSegments = [6, 8, 12, 16, 24, 32];
+
+    public const int DefaultLevel = 3;
+
+    /// <summary>
+    /// Largest on-screen radius in pixels each level may have while its polygon edge stays within a pixel of the
+    /// true outline: r (1 - cos(pi / segments)) &lt;= 1.
+    /// </summary>
+    private static readonly float[] MaxPixelRadius = BuildRadii();
+
     private readonly Mesh?[] meshes = new Mesh?[Enum.GetValues<PrimitiveType>().Length];
+    private readonly Mesh?[,] levels = new Mesh?[Enum.GetValues<PrimitiveType>().Length, LevelSegments.Length];
 
     public Mesh Get(PrimitiveType type) => meshes[(int)type] ??= PrimitiveMeshes.Create(type);
+
+    /// <summary>True for the shared meshes that have detail levels (sphere, capsule, cylinder).</summary>
+    public bool HasLevels(Mesh mesh, out PrimitiveType type)
+    {
+        foreach (var round in (ReadOnlySpan<PrimitiveType>)[PrimitiveType.Sphere, PrimitiveType.Capsule, PrimitiveType.Cylinder])
+        {
+            if (ReferenceEquals(meshes[(int)round], mesh))
+            {
+                type = round;
+                return true;
+            }
+        }
+
+        type = PrimitiveType.None;
+        return false;
+    }
+
+    /// <summary>The level whose outline error stays within a pixel for a shape of this on-screen radius.</summary>
+    public static int LevelFor(float pixelRadius)
+    {
+        for (var i = 0; i < MaxPixelRadius.Length; i++)
+        {
+            if (pixelRadius <= MaxPixelRadius[i])
+                return i;
+        }
+
+        return MaxPixelRadius.Length - 1;
+    }
+
+    /// <summary>The shape at a detail level (the default level is the shared mesh itself).</summary>
+    public Mesh GetLevel(PrimitiveType type, int level)
+    {
+        if (level == DefaultLevel)
+            return Get(type);
+        return levels[(int)type, level] ??= type switch
+        {
+            PrimitiveType.Sphere => PrimitiveMeshes.Sphere(0.5f, LevelSegments[level], Math.Max(4, LevelSegments[level] * 3 / 4)),
+            PrimitiveType.Capsule => PrimitiveMeshes.Capsule(0.5f, 2f, LevelSegments[level], Math.Max(2, LevelSegments[level] / 4)),
+            PrimitiveType.Cylinder => PrimitiveMeshes.Cylinder(0.5f, 2f, LevelSegments[level]),
+            _ => Get(type),
+        };
+    }
+
+    private static float[] BuildRadii()
+    {
+        var radii = new float[LevelSegments.Length];
+        for (var i = 0; i < radii.Length; i++)
+            radii[i] = i == radii.Length - 1 ? float.MaxValue : 1f / (1f - MathF.Cos(MathF.PI / LevelSegments[i]));
+        return radii;
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Animation;
 using Engine.Core;
 using Engine.Particles;
 using Engine.Rendering;
@@ -7,9 +8,10 @@ using Engine.Scenes;
 namespace Desktop.Tests.Rendering;
 
 /// <summary>
-/// The Render_Fixture scene built in code (content/scenes/Render_Fixture.json describes the same objects): a camera at
-/// z = -10 looking +Z, a sun, a board, three lit spheres, a row of pegs, a wall mesh rebuilt every frame and a
-/// looping confetti burst low in the picture, clear of the spheres.
+/// The Render_Fixture scene built in code, as content/scenes/Render_Fixture.json describes it (except that the wall
+/// here is a mesh rebuilt every frame, where the file has a box): a camera at z = -10 looking +Z, a sun, a board, three
+/// lit spheres (the yellow one bobbing), a row of pegs, the wall and a looping confetti burst low in the picture,
+/// clear of the spheres.
 /// </summary>
 internal static class RenderFixtureScene
 {
@@ -49,7 +51,16 @@ internal static class RenderFixtureScene
         Shape(scene, "Board", PrimitiveType.Cube, new Vector3(0f, 0f, 1.2f), new Vector3(6.4f, 9.6f, 0.4f), Vector3.Zero, new Material(Color.Parse("#F4EBDD")) { Smoothness = 0.05f });
         Shape(scene, "Red Sphere", PrimitiveType.Sphere, RedCentre, new Vector3(RedRadius * 2f), Vector3.Zero, new Material(Red) { Smoothness = 0.45f });
         Shape(scene, "Blue Sphere", PrimitiveType.Sphere, BlueCentre, new Vector3(BlueRadius * 2f), Vector3.Zero, new Material(Blue) { Smoothness = 0.45f });
-        Shape(scene, "Yellow Sphere", PrimitiveType.Sphere, YellowCentre, new Vector3(YellowRadius * 2f), Vector3.Zero, new Material(Yellow) { Smoothness = 0.45f });
+        var yellow = Shape(scene, "Yellow Sphere", PrimitiveType.Sphere, YellowCentre, new Vector3(YellowRadius * 2f), Vector3.Zero, new Material(Yellow) { Smoothness = 0.45f });
+        yellow.AddComponent<Animator>().Controller = new AnimatorController
+        {
+            Name = "fixture bob",
+            States =
+            [
+                new AnimatorState { Name = "Bob", Loop = true, PlayOnStart = true, Clips = [new AnimationClip { Shape = ClipShape.Hop, Duration = 1.2f, Amount = 0.12f }] },
+                new AnimatorState { Name = "Boing", Trigger = "Boing", Clips = [new AnimationClip { Shape = ClipShape.Squash, Duration = 0.3f, Amount = 0.25f }] },
+            ],
+        };
 
         var peg = new Material(Color.Parse("#8A94A6")) { Smoothness = 0.6f };
         for (var i = 0; i < 5; i++)

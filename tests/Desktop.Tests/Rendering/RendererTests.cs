@@ -51,7 +51,9 @@ public class FixtureRenderTests
 
         var red = WindowRun.PixelOf(camera, RenderFixtureScene.RedCentre);
         var blue = WindowRun.PixelOf(camera, RenderFixtureScene.BlueCentre);
-        var yellow = WindowRun.PixelOf(camera, RenderFixtureScene.YellowCentre);
+        // The yellow sphere bobs: look where it is now.
+        var yellow = WindowRun.PixelOf(camera, run.Runtime.ActiveScene.Find("Yellow Sphere")!.Transform.Position);
+        Assert.NotEqual(RenderFixtureScene.YellowCentre, run.Runtime.ActiveScene.Find("Yellow Sphere")!.Transform.Position);
         Assert.True(WindowRun.IsRed(image.GetPixel(red.X, red.Y)), $"red sphere pixel {image.GetPixel(red.X, red.Y)}");
         Assert.True(WindowRun.IsBlue(image.GetPixel(blue.X, blue.Y)), $"blue sphere pixel {image.GetPixel(blue.X, blue.Y)}");
         Assert.True(WindowRun.IsYellow(image.GetPixel(yellow.X, yellow.Y)), $"yellow sphere pixel {image.GetPixel(yellow.X, yellow.Y)}");
@@ -297,6 +299,25 @@ public class RenderRulesTests
         Assert.True(image!.GetPixel(tip.X, tip.Y).R > 200, "the last segment of the strip is missing");
         var beyond = WindowRun.PixelOf(camera, new Vector3(GrowingStrip.X(59) + 0.3f, 0f, 0f));
         Assert.True(image.GetPixel(beyond.X, beyond.Y).R < 20, "something is drawn past the end of the strip");
+    }
+
+    [DisplayFact]
+    public void Small_spheres_cost_few_triangles_and_big_ones_many()
+    {
+        int Triangles(float size)
+        {
+            var triangles = 0;
+            WindowRun.Start(scene =>
+            {
+                CameraAt(scene, new Vector3(0, 0, -10), Vector3.Zero, Color.Black);
+                Shape(scene, PrimitiveType.Sphere, Vector3.Zero, size, new Material(Color.White));
+            }, 2, onFrame: (r, _) => triangles = r.GetSystem<Renderer3D>()!.Stats.Triangles);
+            return triangles;
+        }
+
+        Assert.Equal(6 * 6, Triangles(0.1f));
+        Assert.Equal(PrimitiveMeshes.Sphere().TriangleCount, Triangles(1f));
+        Assert.True(Triangles(8f) > 1000);
     }
 
     [DisplayFact]

@@ -209,6 +209,24 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_play_on_start_loop_runs_by_itself_until_stopped_and_then_finishes_its_loop()
+    {
+        var bob = State("Bob", clips: new AnimationClip { Shape = ClipShape.Hop, Duration = 0.5f, Amount = 0.2f });
+        bob.Loop = true;
+        bob.PlayOnStart = true;
+        var (runtime, animator, _) = Make(bob);
+        Run(runtime, 75); // two and a half loops
+        Assert.True(animator.IsPlaying("Bob"));
+        Assert.True(animator.Transform.LocalPosition.Y > Rest.Y + 0.15f);
+        animator.Stop("Bob");
+        Run(runtime, 5);
+        Assert.True(animator.IsPlaying("Bob"));
+        Run(runtime, 12);
+        Assert.False(animator.IsPlayingAny);
+        Assert.True((animator.Transform.LocalPosition - Rest).Length() < 1e-4f);
+    }
+
+    [Fact]
     public void Clips_wait_for_their_delay()
     {
         var (runtime, animator, _) = Make(State("Late", trigger: "Go", clips: new AnimationClip { Shape = ClipShape.Hop, Duration = 0.2f, Amount = 1f, Delay = 0.3f }));

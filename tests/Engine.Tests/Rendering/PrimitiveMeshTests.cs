@@ -78,6 +78,30 @@ public class PrimitiveMeshTests
         Assert.All(sphere.Vertices, v => Assert.Equal(0.5f, v.Length(), 4));
     }
 
+    [Theory]
+    [InlineData(3f, 6)]
+    [InlineData(10f, 8)]
+    [InlineData(20f, 12)]
+    [InlineData(40f, 16)]
+    [InlineData(100f, 24)]
+    [InlineData(5000f, 32)]
+    public void Round_primitives_get_the_detail_their_size_on_screen_needs(float pixelRadius, int segments)
+    {
+        var level = PrimitiveMeshCache.LevelFor(pixelRadius);
+        Assert.Equal(segments, PrimitiveMeshCache.LevelSegments[level]);
+        // Within a pixel of the true outline at that size.
+        Assert.True(pixelRadius * (1f - MathF.Cos(MathF.PI / segments)) <= 1f || segments == 32);
+
+        var runtime = new Runtime();
+        var cache = runtime.GetOrAddSystem(static _ => new PrimitiveMeshCache());
+        var shared = PrimitiveMeshes.Shared(runtime, PrimitiveType.Sphere);
+        Assert.True(cache.HasLevels(shared, out var type) && type == PrimitiveType.Sphere);
+        Assert.False(cache.HasLevels(PrimitiveMeshes.Sphere(), out _));
+        var detail = cache.GetLevel(PrimitiveType.Sphere, level);
+        Assert.Equal(segments == 16, ReferenceEquals(detail, shared));
+        Assert.Equal((segments + 1) * (Math.Max(4, segments * 3 / 4) + 1), detail.VertexCount);
+    }
+
     [Fact]
     public void Shared_primitives_are_one_mesh_per_runtime()
     {
