@@ -57,6 +57,13 @@ public static class DesktopHost
             return ExitWindowFailed;
         }
 
+        // raylib keeps config flags for the whole process; drop the ones an earlier window asked for and this one did not.
+        foreach (var flag in (ReadOnlySpan<ConfigFlags>)[ConfigFlags.HiddenWindow, ConfigFlags.VSyncHint, ConfigFlags.ResizableWindow])
+        {
+            if ((flags & flag) == 0 && Raylib.IsWindowState(flag))
+                Raylib.ClearWindowState(flag);
+        }
+
         Raylib.SetExitKey(KeyboardKey.Null);
         RaylibFileGuard.Install();
         Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
@@ -111,6 +118,19 @@ public static class DesktopHost
         {
             input.Source = previousSource;
             renderer.Dispose();
+            // Painters hold GPU resources (fonts, textures) of this window: free them while it exists.
+            foreach (var overlay in options.Overlays)
+            {
+                try
+                {
+                    (overlay as IDisposable)?.Dispose();
+                }
+                catch (Exception e)
+                {
+                    runtime.Log.Error($"Overlay {overlay.GetType().Name} failed to release its resources: {e.Message}");
+                }
+            }
+
             Raylib.CloseWindow();
         }
 

@@ -38,13 +38,17 @@ public sealed class DesktopHostOptions
     /// <summary>Frame pacing; 0 runs uncapped (benchmarks).</summary>
     public int TargetFps { get; set; } = 60;
 
-    /// <summary>4x multisampling in the window (screenshots are always smoothed by drawing at twice the size).</summary>
-    public bool Msaa { get; set; } = true;
+    /// <summary>
+    /// 4x multisampling in the window. Off by default: on software GL it costs about 3 ms a frame, and screenshots are
+    /// smoothed anyway (drawn at twice the size and averaged down). raylib cannot take it back: once a window of the
+    /// process had it, later windows of the same process have it too.
+    /// </summary>
+    public bool Msaa { get; set; }
 
     /// <summary>Feed the loop this delta each frame instead of the measured real time (reproducible windowed runs).</summary>
     public float? FixedDeltaTime { get; set; }
 
-    /// <summary>Drawn over the 3D scene every frame, in order (the UI painter).</summary>
+    /// <summary>Drawn over the 3D scene every frame, in order (the UI painter); disposable ones are disposed before the window closes.</summary>
     public List<IOverlayPainter> Overlays { get; } = [];
 
     /// <summary>Called after every frame with the runtime and the number of frames run so far.</summary>

@@ -2,15 +2,18 @@ using System.Diagnostics;
 using Engine.Core;
 using Engine.Desktop;
 using Engine.Desktop.Rendering;
+using Engine.Desktop.UI;
 using Engine.Scenes;
 
 namespace Drawfall.Bench.Rendering;
 
 /// <summary>
 /// Frame-time figures for the renderer in a hidden 540 x 960 window, uncapped (run under xvfb-run on machines without
-/// a screen): a typical level (30 characters, 60 pegs, 5 walls rebuilt every frame) and a stress scene (200
-/// characters, 100 pegs, 10 walls). Reports ms per frame (median and p99), the CPU time of our render submission,
-/// and bytes allocated per frame in steady state.
+/// a screen): a typical level (30 characters, 60 pegs, 5 walls rebuilt every frame), the same with a HUD of 30
+/// widgets and 20 labels (and with 4x MSAA), and a stress scene (200 characters, 100 pegs, 10 walls). Reports ms per
+/// frame (median and p99), the time of our render submission (scene walk, grouping and draw calls up to the buffer
+/// swap; software GL does vertex work inside the draw calls), the part of it before any GL call, and bytes allocated
+/// per frame in steady state (the whole frame loop, game code included).
 /// </summary>
 public static class RenderQuickBench
 {
@@ -26,16 +29,24 @@ public static class RenderQuickBench
             return results;
         }
 
-        Measure("render.typical", BenchScenes.Level(30, 60, 5), msaa: false, results);
-        Measure("render.stress", BenchScenes.Level(200, 100, 10), msaa: false, results);
-        Measure("render.typical.msaa", BenchScenes.Level(30, 60, 5), msaa: true, results);
+        var typical = BenchScenes.Level(30, 60, 5);
+        Measure("render_typical", typical, ui: false, msaa: false, results);
+        Measure("render_typical_ui", typical, ui: true, msaa: false, results);
+        Measure("render_stress", BenchScenes.Level(200, 100, 10), ui: false, msaa: false, results);
+        // Last: raylib keeps multisampling on for every later window of the process.
+        Measure("render_typical_ui_msaa", typical, ui: true, msaa: true, results);
         return results;
     }
 
-    private static void Measure(string name, Action<Scene> build, bool msaa, List<(string, double, string)> results)
+    private static void Measure(string name, Action<Scene> build, bool ui, bool msaa, List<(string, double, string)> results)
     {
         var runtime = new Runtime(1);
-        runtime.Scenes.Register("Bench", build);
+        runtime.Scenes.Register("Bench", scene =>
+        {
+            build(scene);
+            if (ui)
+                BenchScenes.Hud(scene);
+        });
         runtime.LoadSceneNow("Bench");
 
         var frameMs = new double[MeasuredFrames];
@@ -71,13 +82,15 @@ public static class RenderQuickBench
             },
         };
 
+        if (ui)
+            options.Overlays.Add(new UiPainter());
         if (DesktopHost.Run(runtime, options) != DesktopHost.ExitOk)
             return;
-        results.Add((name + ".frame.median", Percentile(frameMs, 0.5), "ms"));
-        results.Add((name + ".frame.p99", Percentile(frameMs, 0.99), "ms"));
-        results.Add((name + ".submit.median", Percentile(submitMs, 0.5), "ms"));
-        results.Add((name + ".prepare.median", Percentile(prepareMs, 0.5), "ms"));
-        results.Add((name + ".alloc.per-frame", allocated.Average(), "bytes"));
+        results.Add((name + "_frame_ms_median", Percentile(frameMs, 0.5), "ms"));
+        results.Add((name + "_frame_ms_p99", Percentile(frameMs, 0.99), "ms"));
+        results.Add((name + "_submit_ms_median", Percentile(submitMs, 0.5), "ms"));
+        results.Add((name + "_prepare_ms_median", Percentile(prepareMs, 0.5), "ms"));
+        results.Add((name + "_frame_bytes", allocated.Average(), "B"));
 
     }
 

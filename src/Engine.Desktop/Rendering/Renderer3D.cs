@@ -6,7 +6,7 @@ using Engine.Particles;
 using Engine.Rendering;
 using Raylib_cs;
 using EngineCamera = Engine.Rendering.Camera;
-using EngineColor = Engine.Rendering.Color;
+using EngineColor = Engine.Core.Color;
 using EngineMaterial = Engine.Rendering.Material;
 using EngineMesh = Engine.Rendering.Mesh;
 using EngineTexture = Engine.Rendering.Texture;
@@ -42,7 +42,7 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
     private readonly Dictionary<ParticleSystem, ParticleMesh> particleMeshes = [];
     private readonly List<ParticleSystem> staleParticles = new(16);
     private readonly int[] overlayFailures;
-    private readonly EngineMaterial fallbackMaterial = new(new EngineColor(1f, 0f, 1f), MaterialMode.Unlit) { Name = "missing" };
+    private readonly EngineMaterial fallbackMaterial = new(new EngineColor(1f, 0f, 1f), MaterialMode.Unlit) { name = "missing" };
     private readonly ShaderSet lit;
     private readonly ShaderSet litInstanced;
     private readonly ShaderSet unlit;
@@ -195,9 +195,9 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
         Collect();
         var collectMilliseconds = Stopwatch.GetElapsedTime(collect).TotalMilliseconds;
         var camera = mainCamera ?? anyCamera;
-        Raylib.ClearBackground(ToRl(camera?.ClearColor ?? DefaultClear));
-        if (camera is { Clear: CameraClear.Gradient })
-            Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(camera.ClearColor), ToRl(camera.ClearColorBottom));
+        Raylib.ClearBackground(ToRl(camera?.clearColor ?? DefaultClear));
+        if (camera is { clear: CameraClear.Gradient })
+            Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(camera.clearColor), ToRl(camera.clearColorBottom));
 
         if (countStats)
         {
@@ -284,9 +284,9 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
     {
         var (right, up, forward) = camera.Axes();
         var eye = camera.Transform.Position;
-        var near = Math.Max(1e-4f, camera.NearClipPlane);
-        var far = Math.Max(near * 1.001f, camera.FarClipPlane);
-        var view = new Camera3D(eye, eye + forward, up, Math.Clamp(camera.FieldOfView, 0.01f, 179f), CameraProjection.Perspective);
+        var near = Math.Max(1e-4f, camera.nearClipPlane);
+        var far = Math.Max(near * 1.001f, camera.farClipPlane);
+        var view = new Camera3D(eye, eye + forward, up, Math.Clamp(camera.fieldOfView, 0.01f, 179f), CameraProjection.Perspective);
 
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(view);
@@ -320,8 +320,8 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
         var direction = light?.Direction ?? DirectionalLight.DefaultDirection;
         if (direction == Vector3.Zero)
             direction = DirectionalLight.DefaultDirection;
-        var color = light != null ? light.Color * light.Intensity : EngineColor.White;
-        var ambient = light?.AmbientColor ?? DirectionalLight.DefaultAmbientColor;
+        var color = light != null ? light.color * light.intensity : EngineColor.White;
+        var ambient = light?.ambientColor ?? DirectionalLight.DefaultAmbientColor;
         lit.SetFrame(direction, new Vector3(color.R, color.G, color.B), new Vector3(ambient.R, ambient.G, ambient.B), eye);
         litInstanced.SetFrame(direction, new Vector3(color.R, color.G, color.B), new Vector3(ambient.R, ambient.G, ambient.B), eye);
     }
@@ -329,7 +329,7 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
     /// <summary>Pixels of the current target covered by one world unit at a view depth of one unit.</summary>
     private static float PixelsPerUnitAtUnitDepth(EngineCamera camera)
     {
-        var tanHalf = MathF.Tan(Math.Clamp(camera.FieldOfView, 0.01f, 179f) * 0.5f * VectorMath.Deg2Rad);
+        var tanHalf = MathF.Tan(Math.Clamp(camera.fieldOfView, 0.01f, 179f) * 0.5f * VectorMath.Deg2Rad);
         return Rlgl.GetFramebufferHeight() / (2f * tanHalf);
     }
 
@@ -368,7 +368,7 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
             var depth = Vector3.Dot(world.Translation - eye, forward);
             if (material.IsTransparent)
             {
-                transparent.Add(new TransparentItem(mesh, material, world, depth, renderer.SortingOrder));
+                transparent.Add(new TransparentItem(mesh, material, world, depth, renderer.sortingOrder));
                 continue;
             }
 
@@ -408,7 +408,7 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
             if (!set.Valid && !single)
                 set = material.IsLit ? lit : unlit;
             PrepareMaterial(set, material);
-            if (material.DoubleSided)
+            if (material.doubleSided)
                 Rlgl.DisableBackfaceCulling();
 
             if (single || !set.Instanced)
@@ -424,7 +424,7 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
                 Count(1, group.Count, gpu.TriangleCount * group.Count, instanced: true);
             }
 
-            if (material.DoubleSided)
+            if (material.doubleSided)
                 Rlgl.EnableBackfaceCulling();
         }
     }
@@ -443,10 +443,10 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
                 continue;
             var set = item.Material.IsLit ? lit : unlit;
             PrepareMaterial(set, item.Material);
-            if (item.Material.DoubleSided)
+            if (item.Material.doubleSided)
                 Rlgl.DisableBackfaceCulling();
             Raylib.DrawMesh(gpu.DrawView, set.Material, Matrix4x4.Transpose(item.World));
-            if (item.Material.DoubleSided)
+            if (item.Material.doubleSided)
                 Rlgl.EnableBackfaceCulling();
             Count(1, 1, gpu.TriangleCount, instanced: false);
         }
@@ -466,7 +466,7 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
             if (!particleMeshes.TryGetValue(system, out var mesh) || mesh.Capacity < system.ParticleCount)
             {
                 mesh?.Unload();
-                mesh = new ParticleMesh(Math.Max(system.ParticleCount, Math.Clamp(system.MaxParticles, 1, ParticleSystem.ParticleLimit)));
+                mesh = new ParticleMesh(Math.Max(system.ParticleCount, Math.Clamp(system.maxParticles, 1, ParticleSystem.ParticleLimit)));
                 particleMeshes[system] = mesh;
             }
 
@@ -474,7 +474,7 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
             var quads = mesh.Fill(system, right, up);
             if (quads == 0)
                 continue;
-            var additive = system.Blend == ParticleBlend.Additive;
+            var additive = system.blend == ParticleBlend.Additive;
             if (additive)
                 Raylib.BeginBlendMode(BlendMode.Additive);
             Raylib.DrawMesh(mesh.DrawView(quads), particleMaterial, Matrix4x4.Identity);
@@ -492,8 +492,8 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
     private void PrepareMaterial(ShaderSet set, EngineMaterial material)
     {
         var rl = set.Material;
-        SetAlbedo(ref rl, textures.Get(material.Texture), ToRl(material.Color));
-        set.SetSurface(material.Smoothness, material.DoubleSided);
+        SetAlbedo(ref rl, textures.Get(material.texture), ToRl(material.color));
+        set.SetSurface(material.smoothness, material.doubleSided);
     }
 
     private void Count(int draws, int renderers, int triangles, bool instanced)
@@ -593,11 +593,11 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
         public GroupKey(EngineMesh mesh, EngineMaterial material)
         {
             this.mesh = mesh;
-            texture = material.Texture;
-            color = material.Color;
-            mode = material.Mode;
-            smoothness = material.Smoothness;
-            doubleSided = material.DoubleSided;
+            texture = material.texture;
+            color = material.color;
+            mode = material.mode;
+            smoothness = material.smoothness;
+            doubleSided = material.doubleSided;
         }
 
         public bool Equals(GroupKey other) =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Content;
 using Engine.Core;
 
 namespace Engine.Animation;
@@ -12,12 +13,13 @@ namespace Engine.Animation;
 /// absolutely while a clip plays should move a parent instead.</para>
 /// <para>Triggers set during a frame start their states in that frame's late update, then are cleared;
 /// <see cref="ResetTrigger"/> before then cancels one. Time is the game clock's (scaled) unless
-/// <see cref="UseUnscaledTime"/> is set. Disabling the animator returns the object to its rest pose.</para>
+/// <see cref="useUnscaledTime"/> is set. Disabling the animator returns the object to its rest pose.</para>
 /// </summary>
 public sealed class Animator : Component
 {
     private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> pendingTriggers = new(StringComparer.Ordinal);
+    [Serialized]
     private AnimatorController? controller;
     private StateRun[] runs = [];
     private string[] triggerKeys = [];
@@ -29,9 +31,9 @@ public sealed class Animator : Component
     private Vector3 appliedScale = Vector3.One;
 
     /// <summary>Playback rate of every state (1 = as authored).</summary>
-    public float Speed = 1f;
+    public float speed = 1f;
 
-    public bool UseUnscaledTime;
+    public bool useUnscaledTime;
 
     public AnimatorController? Controller
     {
@@ -100,7 +102,7 @@ public sealed class Animator : Component
             return;
         for (var i = 0; i < runs.Length; i++)
         {
-            if (runs[i].State.Name == stateName)
+            if (runs[i].State.name == stateName)
             {
                 Start(runs[i]);
                 return;
@@ -116,7 +118,7 @@ public sealed class Animator : Component
         for (var i = 0; i < runs.Length; i++)
         {
             var run = runs[i];
-            if (!run.Active || run.State.Name != stateName)
+            if (!run.Active || run.State.name != stateName)
                 continue;
             if (run.Looping)
                 run.Stopping = true;
@@ -129,7 +131,7 @@ public sealed class Animator : Component
     {
         for (var i = 0; i < runs.Length; i++)
         {
-            if (runs[i].Active && runs[i].State.Name == stateName)
+            if (runs[i].Active && runs[i].State.name == stateName)
                 return true;
         }
 
@@ -147,7 +149,7 @@ public sealed class Animator : Component
     {
         if (!EnsureBuilt())
             return;
-        var dt = (UseUnscaledTime ? Time.UnscaledDeltaTime : Time.FrameDelta) * Speed;
+        var dt = (useUnscaledTime ? Time.UnscaledDeltaTime : Time.FrameDelta) * speed;
         if (!float.IsFinite(dt) || dt < 0f)
             dt = 0f;
 
@@ -156,7 +158,7 @@ public sealed class Animator : Component
             startStatesPlayed = true;
             for (var i = 0; i < runs.Length; i++)
             {
-                if (runs[i].State.PlayOnStart)
+                if (runs[i].State.playOnStart)
                     Start(runs[i]);
             }
         }
@@ -165,11 +167,11 @@ public sealed class Animator : Component
         {
             var run = runs[i];
             var state = run.State;
-            if (state.Trigger.Length > 0 && pendingTriggers.TryGetValue(state.Trigger, out var fired) && fired)
+            if (state.trigger.Length > 0 && pendingTriggers.TryGetValue(state.trigger, out var fired) && fired)
                 Start(run);
-            if (state.Bool.Length > 0)
+            if (state.loopWhile.Length > 0)
             {
-                var on = GetBool(state.Bool);
+                var on = GetBool(state.loopWhile);
                 if (on && !run.Active)
                     Start(run);
                 run.Looping = true;
@@ -207,15 +209,15 @@ public sealed class Animator : Component
             return false;
         }
 
-        var states = controller.States;
+        var states = controller.states;
         runs = new StateRun[states.Count];
         startStatesPlayed = false;
         pendingTriggers.Clear();
         for (var i = 0; i < states.Count; i++)
         {
             runs[i] = new StateRun(states[i]);
-            if (states[i].Trigger.Length > 0)
-                pendingTriggers[states[i].Trigger] = false;
+            if (states[i].trigger.Length > 0)
+                pendingTriggers[states[i].trigger] = false;
         }
 
         triggerKeys = [.. pendingTriggers.Keys];
@@ -227,7 +229,7 @@ public sealed class Animator : Component
     {
         for (var i = 0; i < runs.Length; i++)
         {
-            if (runs[i].State.Bool == name)
+            if (runs[i].State.loopWhile == name)
                 return true;
         }
 
@@ -241,14 +243,14 @@ public sealed class Animator : Component
         run.Active = true;
         run.Time = 0f;
         run.Stopping = false;
-        run.Looping = run.State.Bool.Length > 0 ? GetBool(run.State.Bool) : run.State.Loop;
+        run.Looping = run.State.loopWhile.Length > 0 ? GetBool(run.State.loopWhile) : run.State.loop;
         Array.Clear(run.SpinAngle);
         Array.Clear(run.SpinSpeed);
     }
 
     private void Advance(StateRun run, float dt)
     {
-        var clips = run.State.Clips;
+        var clips = run.State.clips;
         var cycle = run.CycleLength;
         var previous = run.Time;
         run.Time += dt;
@@ -258,20 +260,20 @@ public sealed class Animator : Component
         for (var c = 0; c < clips.Count; c++)
         {
             var clip = clips[c];
-            if (clip.Shape != ClipShape.SpinUp)
+            if (clip.shape != ClipShape.SpinUp)
                 continue;
-            var ramp = clip.Duration > 1e-4f ? clip.Amount / clip.Duration : float.PositiveInfinity;
+            var ramp = clip.duration > 1e-4f ? clip.amount / clip.duration : float.PositiveInfinity;
             if (run.Looping)
             {
                 if (run.Stopping)
                     run.SpinSpeed[c] = MathF.Max(0f, run.SpinSpeed[c] - (ramp * dt));
-                else if (run.Time >= clip.Delay)
-                    run.SpinSpeed[c] = MathF.Min(clip.Amount, run.SpinSpeed[c] + (ramp * dt));
+                else if (run.Time >= clip.delay)
+                    run.SpinSpeed[c] = MathF.Min(clip.amount, run.SpinSpeed[c] + (ramp * dt));
             }
             else
             {
-                var u = clip.Duration > 1e-4f ? Math.Clamp((run.Time - clip.Delay) / clip.Duration, 0f, 1f) : 1f;
-                run.SpinSpeed[c] = clip.Amount * MathF.Sin(MathF.PI * u);
+                var u = clip.duration > 1e-4f ? Math.Clamp((run.Time - clip.delay) / clip.duration, 0f, 1f) : 1f;
+                run.SpinSpeed[c] = clip.amount * MathF.Sin(MathF.PI * u);
             }
 
             run.SpinAngle[c] = (run.SpinAngle[c] + (run.SpinSpeed[c] * MathF.Tau * dt)) % MathF.Tau;
@@ -311,11 +313,11 @@ public sealed class Animator : Component
     private void Bake(StateRun run)
     {
         var baked = Quaternion.Identity;
-        var clips = run.State.Clips;
+        var clips = run.State.clips;
         for (var c = 0; c < clips.Count; c++)
         {
             var clip = clips[c];
-            if (clip.Shape is ClipShape.Spin or ClipShape.SpinUp)
+            if (clip.shape is ClipShape.Spin or ClipShape.SpinUp)
                 baked *= SpinRotation(run, c, clip, Math.Min(run.Time, run.State.Length));
         }
 
@@ -326,22 +328,22 @@ public sealed class Animator : Component
 
     private static void Sample(StateRun run, ref Vector3 position, ref Quaternion rotation, ref Vector3 scale)
     {
-        var clips = run.State.Clips;
+        var clips = run.State.clips;
         for (var c = 0; c < clips.Count; c++)
         {
             var clip = clips[c];
-            var u = clip.Duration > 1e-4f ? Math.Clamp((run.Time - clip.Delay) / clip.Duration, 0f, 1f) : (run.Time >= clip.Delay ? 1f : 0f);
-            var axis = clip.Axis.LengthSquared() > 1e-10f ? Vector3.Normalize(clip.Axis) : Vector3.UnitY;
-            switch (clip.Shape)
+            var u = clip.duration > 1e-4f ? Math.Clamp((run.Time - clip.delay) / clip.duration, 0f, 1f) : (run.Time >= clip.delay ? 1f : 0f);
+            var axis = clip.axis.LengthSquared() > 1e-10f ? Vector3.Normalize(clip.axis) : Vector3.UnitY;
+            switch (clip.shape)
             {
                 case ClipShape.Hop:
-                    position += axis * (clip.Amount * 4f * u * (1f - u));
+                    position += axis * (clip.amount * 4f * u * (1f - u));
                     break;
                 case ClipShape.Recoil:
-                    position += axis * (clip.Amount * RecoilCurve(u));
+                    position += axis * (clip.amount * RecoilCurve(u));
                     break;
                 case ClipShape.Shake:
-                    position += axis * (clip.Amount * MathF.Sin(MathF.Tau * 4f * u) * (1f - u));
+                    position += axis * (clip.amount * MathF.Sin(MathF.Tau * 4f * u) * (1f - u));
                     break;
                 case ClipShape.Spin:
                 case ClipShape.SpinUp:
@@ -349,7 +351,7 @@ public sealed class Animator : Component
                     break;
                 case ClipShape.Squash:
                     {
-                        var s = clip.Amount * MathF.Sin(MathF.PI * u);
+                        var s = clip.amount * MathF.Sin(MathF.PI * u);
                         scale *= AxisScale(axis, 1f - s, 1f + (s * 0.5f));
                         break;
                     }
@@ -358,12 +360,12 @@ public sealed class Animator : Component
                     {
                         var closed = u < 0.5f ? u * 2f : (1f - u) * 2f;
                         closed = closed * closed * (3f - (2f * closed));
-                        scale *= AxisScale(axis, MathF.Max(0.05f, 1f - (clip.Amount * closed)), 1f);
+                        scale *= AxisScale(axis, MathF.Max(0.05f, 1f - (clip.amount * closed)), 1f);
                         break;
                     }
 
                 case ClipShape.Pulse:
-                    scale *= 1f + (clip.Amount * MathF.Sin(MathF.PI * u));
+                    scale *= 1f + (clip.amount * MathF.Sin(MathF.PI * u));
                     break;
             }
         }
@@ -371,17 +373,17 @@ public sealed class Animator : Component
 
     private static Quaternion SpinRotation(StateRun run, int index, AnimationClip clip, float time)
     {
-        var axis = clip.Axis.LengthSquared() > 1e-10f ? Vector3.Normalize(clip.Axis) : Vector3.UnitY;
+        var axis = clip.axis.LengthSquared() > 1e-10f ? Vector3.Normalize(clip.axis) : Vector3.UnitY;
         float angle;
-        if (clip.Shape == ClipShape.SpinUp)
+        if (clip.shape == ClipShape.SpinUp)
         {
             angle = run.SpinAngle[index];
         }
         else
         {
-            var u = clip.Duration > 1e-4f ? Math.Clamp((time - clip.Delay) / clip.Duration, 0f, 1f) : (time >= clip.Delay ? 1f : 0f);
+            var u = clip.duration > 1e-4f ? Math.Clamp((time - clip.delay) / clip.duration, 0f, 1f) : (time >= clip.delay ? 1f : 0f);
             var eased = u < 0.5f ? 2f * u * u : 1f - (MathF.Pow((-2f * u) + 2f, 2f) / 2f);
-            angle = MathF.Tau * clip.Amount * eased;
+            angle = MathF.Tau * clip.amount * eased;
         }
 
         return angle == 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(axis, angle);
@@ -446,12 +448,12 @@ public sealed class Animator : Component
         public StateRun(AnimatorState state)
         {
             State = state;
-            SpinAngle = new float[state.Clips.Count];
-            SpinSpeed = new float[state.Clips.Count];
-            for (var i = 0; i < state.Clips.Count; i++)
+            SpinAngle = new float[state.clips.Count];
+            SpinSpeed = new float[state.clips.Count];
+            for (var i = 0; i < state.clips.Count; i++)
             {
-                if (state.Clips[i].Shape != ClipShape.SpinUp)
-                    CycleLength = MathF.Max(CycleLength, state.Clips[i].End);
+                if (state.clips[i].shape != ClipShape.SpinUp)
+                    CycleLength = MathF.Max(CycleLength, state.clips[i].End);
             }
         }
 

@@ -5,7 +5,7 @@ namespace Engine.Animation;
 /// <summary>The procedural motions a clip can make.</summary>
 public enum ClipShape
 {
-    /// <summary>Moves along <see cref="AnimationClip.Axis"/> by up to Amount (units) and back, in a parabola.</summary>
+    /// <summary>Moves along <see cref="AnimationClip.axis"/> by up to Amount (units) and back, in a parabola.</summary>
     Hop = 0,
 
     /// <summary>Turns Amount whole turns about the axis, easing in and out.</summary>
@@ -37,45 +37,45 @@ public enum ClipShape
 /// </summary>
 public sealed class AnimationClip
 {
-    public ClipShape Shape = ClipShape.Hop;
+    public ClipShape shape = ClipShape.Hop;
 
     /// <summary>Seconds of one play of the clip.</summary>
-    public float Duration = 0.4f;
+    public float duration = 0.4f;
 
     /// <summary>Size of the motion; its unit depends on the shape.</summary>
-    public float Amount = 1f;
+    public float amount = 1f;
 
     /// <summary>Direction of the motion, or axis of the turn or squash (the largest component picks the squash axis).</summary>
-    public Vector3 Axis = Vector3.UnitY;
+    public Vector3 axis = Vector3.UnitY;
 
     /// <summary>Seconds after the state starts before this clip starts.</summary>
-    public float Delay;
+    public float delay;
 
     /// <summary>Seconds from the state's start to this clip's end.</summary>
-    public float End => MathF.Max(0f, Delay) + MathF.Max(0f, Duration);
+    public float End => MathF.Max(0f, delay) + MathF.Max(0f, duration);
 }
 
 /// <summary>
-/// A named group of clips played together. A state with a <see cref="Trigger"/> plays once each time the trigger is
-/// set (restarting if it was playing); a state with a <see cref="Bool"/> loops while that bool parameter is true and
-/// finishes its current loop when it turns false. A <see cref="Loop"/> state without a bool loops until stopped.
-/// Any state can also be started by name, and <see cref="PlayOnStart"/> starts it with the animator.
+/// A named group of clips played together. A state with a <see cref="trigger"/> plays once each time the trigger is
+/// set (restarting if it was playing); a state with a <see cref="loopWhile"/> loops while that bool parameter is true and
+/// finishes its current loop when it turns false. A <see cref="loop"/> state without a bool loops until stopped.
+/// Any state can also be started by name, and <see cref="playOnStart"/> starts it with the animator.
 /// </summary>
 public sealed class AnimatorState
 {
-    public string Name = "";
+    public string name = "";
 
-    public string Trigger = "";
+    public string trigger = "";
 
-    public string Bool = "";
+    public string loopWhile = "";
 
     /// <summary>Keep repeating until <see cref="Animator.Stop"/> (states with a bool loop while it is true instead).</summary>
-    public bool Loop;
+    public bool loop;
 
     /// <summary>Start when the animator first updates (an idle bob, a spinning coin).</summary>
-    public bool PlayOnStart;
+    public bool playOnStart;
 
-    public List<AnimationClip> Clips = [];
+    public List<AnimationClip> clips = [];
 
     /// <summary>Seconds of one play: the latest end of its clips.</summary>
     public float Length
@@ -83,8 +83,8 @@ public sealed class AnimatorState
         get
         {
             var length = 0f;
-            for (var i = 0; i < Clips.Count; i++)
-                length = MathF.Max(length, Clips[i].End);
+            for (var i = 0; i < clips.Count; i++)
+                length = MathF.Max(length, clips[i].End);
             return length;
         }
     }
@@ -93,16 +93,16 @@ public sealed class AnimatorState
 /// <summary>The states an <see cref="Animator"/> can play, as content describes them.</summary>
 public sealed class AnimatorController
 {
-    public string Name = "";
+    public string name = "";
 
-    public List<AnimatorState> States = [];
+    public List<AnimatorState> states = [];
 
     public AnimatorState? FindState(string name)
     {
-        for (var i = 0; i < States.Count; i++)
+        for (var i = 0; i < states.Count; i++)
         {
-            if (States[i].Name == name)
-                return States[i];
+            if (states[i].name == name)
+                return states[i];
         }
 
         return null;

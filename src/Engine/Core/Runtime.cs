@@ -273,24 +273,29 @@ public sealed class Runtime
         return made;
     }
 
-    /// <summary>Builds a template, injects it from <paramref name="container"/> (the scene's by default), then sends created and enable calls.</summary>
-    public GameObject Instantiate(Template template, Scene? scene = null, Transform? parent = null, DiContainer? container = null)
+    /// <summary>
+    /// Builds a template, injects it from <paramref name="container"/> (the scene's by default), then sends created
+    /// and enable calls. A template that fails to build or inject is logged and gives null.
+    /// </summary>
+    public GameObject? Instantiate(Template template, Scene? scene = null, Transform? parent = null, DiContainer? container = null)
     {
         scene ??= parent?.GameObject.Scene ?? ActiveScene ?? ProjectScene;
         var mark = BeginConstruction();
         GameObject root;
-        List<GameObject> made;
         try
         {
             root = template.Build(scene, parent);
-            (container ?? scene.Container).InjectTree(root);
+            InjectAll(constructed.GetRange(mark, constructed.Count - mark), container ?? scene.Container);
         }
-        finally
+        catch (Exception e) when (e is SceneBuildException or InjectionException)
         {
-            made = EndConstruction(mark);
+            foreach (var obj in EndConstruction(mark))
+                DiscardConstructed(obj);
+            Log.Error($"Template '{template.Name}' couldn't be instantiated: {e.Message}");
+            return null;
         }
 
-        ActivateCreated(made);
+        ActivateCreated(EndConstruction(mark));
         return root;
     }
 
@@ -331,9 +336,9 @@ public sealed class Runtime
         try
         {
             build(ProjectScene);
-            RunInstallers(ProjectScene, constructed.GetRange(mark, constructed.Count - mark));
-            foreach (var root in ProjectScene.Roots)
-                ProjectContainer.InjectTree(root);
+            var objects = constructed.GetRange(mark, constructed.Count - mark);
+            RunInstallers(ProjectScene, objects);
+            InjectAll(objects, ProjectContainer);
         }
         catch (Exception e) when (e is SceneBuildException or InjectionException)
         {
@@ -382,9 +387,9 @@ public sealed class Runtime
         {
             build(scene);
             extraBindings?.Invoke(scene.Container);
-            RunInstallers(scene, constructed.GetRange(mark, constructed.Count - mark));
-            foreach (var root in scene.Roots)
-                scene.Container.InjectTree(root);
+            var objects = constructed.GetRange(mark, constructed.Count - mark);
+            RunInstallers(scene, objects);
+            InjectAll(objects, scene.Container);
         }
         catch (Exception e) when (e is SceneBuildException or InjectionException)
         {
@@ -404,6 +409,17 @@ public sealed class Runtime
         return true;
     }
 
+    /// <summary>Injects every component of the given objects (inactive ones too), in creation order.</summary>
+    private static void InjectAll(List<GameObject> objects, DiContainer container)
+    {
+        foreach (var obj in objects)
+        {
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
+                container.Inject(components[i]);
+        }
+    }
+
     private void RunInstallers(Scene scene, List<GameObject> made)
     {
         foreach (var obj in made)
@@ -413,7 +429,7 @@ public sealed class Runtime
             foreach (var component in obj.Components)
             {
                 if (component is Installer installer)
-                    installer.InstallBindings(scene.Container);
+                    installer.Install(scene.Container);
             }
         }
     }
@@ -441,7 +457,10 @@ public sealed class Runtime
         foreach (var c in obj.Components)
             c.MarkDestroyed();
         obj.MarkDestroyed();
-        obj.Scene.RemoveRoot(obj);
+        if (obj.Transform.Parent != null)
+            obj.Transform.DetachFromParentForDestroy();
+        else
+            obj.Scene.RemoveRoot(obj);
         Lifecycle.MarkDirty();
     }
 

@@ -122,7 +122,7 @@ public sealed class DiContainer
     }
 
     /// <summary>Builds a template under <paramref name="parent"/> (or as a scene root), injects it from this container, then sends its created and enable calls.</summary>
-    public GameObject Instantiate(Template template, Scene scene, Transform? parent = null) =>
+    public GameObject? Instantiate(Template template, Scene scene, Transform? parent = null) =>
         scene.Runtime.Instantiate(template, scene, parent, this);
 
     private sealed class InjectionPlan

@@ -24,6 +24,11 @@ public sealed class RawInputFrame
     /// <summary>Set when the backend lost the pointer (window focus lost while held): the touch ends as canceled.</summary>
     public bool PointerCanceled { get; set; }
 
+    /// <summary>Extra fingers (1..4) for multi-touch backends and tests; finger 0 is the pointer above.</summary>
+    public bool[] ExtraFingerDown { get; } = new bool[InputSystem.MaxTouches];
+
+    public Vector2[] ExtraFingerPosition { get; } = new Vector2[InputSystem.MaxTouches];
+
     public bool RightButtonDown { get; set; }
 
     public bool MiddleButtonDown { get; set; }
@@ -62,18 +67,22 @@ public sealed class InputSystem : IFrameStartSystem
     private readonly bool[] mouseDown = new bool[3];
     private readonly bool[] mousePressed = new bool[3];
     private readonly bool[] mouseReleased = new bool[3];
-    private bool touchActive;
-    private Touch touch;
+    private readonly bool[] fingerActive = new bool[MaxTouches];
+    private readonly Touch[] fingers = new Touch[MaxTouches];
+    private readonly Touch[] ordered = new Touch[MaxTouches];
+    private int touchCount;
 
     private InputSystem(Runtime runtime) => this.runtime = runtime;
+
+    public const int MaxTouches = 5;
 
     public static InputSystem Of(Runtime runtime) => runtime.GetOrAddSystem(static r => new InputSystem(r));
 
     /// <summary>Where raw input comes from; null means no input at all.</summary>
     public IInputSource? Source { get; set; }
 
-    /// <summary>Number of touches this frame: 1 while the pointer is down and in the frame it ends, else 0.</summary>
-    public int TouchCount => touchActive ? 1 : 0;
+    /// <summary>Number of touches this frame: fingers that are down, and those that ended this frame.</summary>
+    public int TouchCount => touchCount;
 
     public Vector2 MousePosition { get; private set; }
 
@@ -83,11 +92,12 @@ public sealed class InputSystem : IFrameStartSystem
 
     public bool IsTouchSupported => true;
 
+    /// <summary>The touch at <paramref name="index"/> (0 .. TouchCount-1), ordered by finger id.</summary>
     public Touch GetTouch(int index)
     {
-        if (index != 0 || !touchActive)
+        if ((uint)index >= (uint)touchCount)
             throw new ArgumentOutOfRangeException(nameof(index), "No touch with that index this frame.");
-        return touch;
+        return ordered[index];
     }
 
     public bool GetMouseButton(MouseButton button) => mouseDown[(int)button];
@@ -132,29 +142,42 @@ public sealed class InputSystem : IFrameStartSystem
 
     private void UpdateTouch()
     {
-        var position = raw.PointerPosition;
-        if (touchActive && touch.Phase is TouchPhase.Ended or TouchPhase.Canceled)
-            touchActive = false;
+        UpdateFinger(0, raw.PointerDown, raw.PointerPosition, raw.PointerCanceled);
+        for (var f = 1; f < MaxTouches; f++)
+            UpdateFinger(f, raw.ExtraFingerDown[f], raw.ExtraFingerPosition[f], false);
 
-        if (!touchActive)
+        touchCount = 0;
+        for (var f = 0; f < MaxTouches; f++)
         {
-            if (raw.PointerDown && !raw.PointerCanceled)
+            if (fingerActive[f])
+                ordered[touchCount++] = fingers[f];
+        }
+    }
+
+    private void UpdateFinger(int finger, bool down, Vector2 position, bool canceled)
+    {
+        if (fingerActive[finger] && fingers[finger].Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            fingerActive[finger] = false;
+
+        if (!fingerActive[finger])
+        {
+            if (down && !canceled)
             {
-                touch = new Touch(0, position, Vector2.Zero, TouchPhase.Began);
-                touchActive = true;
+                fingers[finger] = new Touch(finger, position, Vector2.Zero, TouchPhase.Began);
+                fingerActive[finger] = true;
             }
 
             return;
         }
 
-        var delta = position - touch.Position;
+        var delta = position - fingers[finger].Position;
         TouchPhase phase;
-        if (raw.PointerCanceled)
+        if (canceled)
             phase = TouchPhase.Canceled;
-        else if (!raw.PointerDown)
+        else if (!down)
             phase = TouchPhase.Ended;
         else
             phase = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
-        touch = new Touch(0, position, delta, phase);
+        fingers[finger] = new Touch(finger, position, delta, phase);
     }
 }

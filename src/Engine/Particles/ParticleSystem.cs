@@ -1,13 +1,12 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Rendering;
 
 namespace Engine.Particles;
 
 /// <summary>Where new particles start and which way they fly.</summary>
 public enum ParticleShape
 {
-    /// <summary>In a cone around the object's up axis (+Y), <see cref="ParticleSystem.ConeAngle"/> degrees wide.</summary>
+    /// <summary>In a cone around the object's up axis (+Y), <see cref="ParticleSystem.coneAngle"/> degrees wide.</summary>
     Cone = 0,
 
     /// <summary>In every direction.</summary>
@@ -26,12 +25,12 @@ public enum ParticleBlend
     Additive,
 }
 
-/// <summary>A number of particles emitted at once, <see cref="Time"/> seconds into each cycle.</summary>
+/// <summary>A number of particles emitted at once, <see cref="time"/> seconds into each cycle.</summary>
 public sealed class ParticleBurst
 {
-    public float Time;
+    public float time;
 
-    public int Count = 10;
+    public int count = 10;
 }
 
 /// <summary>One live particle, in world space.</summary>
@@ -50,15 +49,15 @@ public struct Particle
 
 /// <summary>
 /// CPU particles simulated in world space and drawn as camera-facing quads by the renderer.
-/// <para>A playing system emits <see cref="EmissionRate"/> particles per second plus its <see cref="Bursts"/> during
-/// each cycle of <see cref="Duration"/> seconds; a looping system starts a new cycle, a non-looping one stops emitting
+/// <para>A playing system emits <see cref="emissionRate"/> particles per second plus its <see cref="bursts"/> during
+/// each cycle of <see cref="duration"/> seconds; a looping system starts a new cycle, a non-looping one stops emitting
 /// and stops playing once its last particle has died. <see cref="Stop"/> stops emitting at once and lets the live
 /// particles finish (or clears them). <see cref="Emit"/> adds particles whether or not the system plays.</para>
 /// <para>Ranges are written as <c>(min, max)</c> vectors; each particle picks a value between them. Start colours
-/// come from <see cref="StartColors"/> (one at random) or <see cref="StartColor"/>, and are tinted towards
-/// <see cref="EndTint"/> over the particle's life (by default they fade out). The pool of
-/// <see cref="MaxParticles"/> is made once; emitting and simulating do not allocate.</para>
-/// Randomness comes from the system's own generator (seeded from <see cref="Seed"/>, or from the object's path and
+/// come from <see cref="startColors"/> (one at random) or <see cref="startColor"/>, and are tinted towards
+/// <see cref="endTint"/> over the particle's life (by default they fade out). The pool of
+/// <see cref="maxParticles"/> is made once; emitting and simulating do not allocate.</para>
+/// Randomness comes from the system's own generator (seeded from <see cref="seed"/>, or from the object's path and
 /// the runtime's seed), so effects never disturb the game's random sequence.
 /// </summary>
 public sealed class ParticleSystem : Component
@@ -74,58 +73,58 @@ public sealed class ParticleSystem : Component
     private bool emitting;
     private bool playing;
 
-    public float Duration = 1f;
+    public float duration = 1f;
 
-    public bool Looping = true;
+    public bool looping = true;
 
-    public bool PlayOnAwake = true;
+    public bool playOnAwake = true;
 
-    public int MaxParticles = 256;
+    public int maxParticles = 256;
 
     /// <summary>Particles per second while emitting.</summary>
-    public float EmissionRate = 10f;
+    public float emissionRate = 10f;
 
-    public List<ParticleBurst> Bursts = [];
+    public List<ParticleBurst> bursts = [];
 
     /// <summary>Seconds, (min, max).</summary>
-    public Vector2 StartLifetime = new(1f, 1f);
+    public Vector2 startLifetime = new(1f, 1f);
 
     /// <summary>Units per second, (min, max).</summary>
-    public Vector2 StartSpeed = new(1f, 2f);
+    public Vector2 startSpeed = new(1f, 2f);
 
     /// <summary>Quad width in units, (min, max).</summary>
-    public Vector2 StartSize = new(0.1f, 0.2f);
+    public Vector2 startSize = new(0.1f, 0.2f);
 
-    public Color StartColor = Color.White;
+    public Color startColor = Color.White;
 
-    public List<Color> StartColors = [];
+    public List<Color> startColors = [];
 
     /// <summary>Multiplies the colour at the end of a particle's life (blending from white at its start).</summary>
-    public Color EndTint = new(1f, 1f, 1f, 0f);
+    public Color endTint = new(1f, 1f, 1f, 0f);
 
     /// <summary>Size at the end of a particle's life, as a multiple of its start size.</summary>
-    public float EndSize = 1f;
+    public float endSize = 1f;
 
     /// <summary>Multiple of the world's gravity (0, -9.81, 0).</summary>
-    public float GravityModifier;
+    public float gravityModifier;
 
     /// <summary>Fraction of speed lost per second.</summary>
-    public float Drag;
+    public float drag;
 
-    public ParticleShape Shape = ParticleShape.Cone;
+    public ParticleShape shape = ParticleShape.Cone;
 
     /// <summary>Half-angle of the cone in degrees.</summary>
-    public float ConeAngle = 25f;
+    public float coneAngle = 25f;
 
     /// <summary>Particles start anywhere within this distance of the object.</summary>
-    public float ShapeRadius;
+    public float shapeRadius;
 
-    public ParticleBlend Blend = ParticleBlend.Alpha;
+    public ParticleBlend blend = ParticleBlend.Alpha;
 
     /// <summary>0: seeded from the object's path and the runtime's seed.</summary>
-    public int Seed;
+    public int seed;
 
-    public bool UseUnscaledTime;
+    public bool useUnscaledTime;
 
     public static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
 
@@ -193,11 +192,11 @@ public sealed class ParticleSystem : Component
 
         var before = cycleTime;
         cycleTime += dt;
-        var duration = MathF.Max(1e-3f, Duration);
+        var cycleLength = MathF.Max(1e-3f, duration);
 
-        if (EmissionRate > 0f)
+        if (emissionRate > 0f)
         {
-            emitDebt += EmissionRate * MathF.Min(dt, MathF.Max(0f, duration - before));
+            emitDebt += emissionRate * MathF.Min(dt, MathF.Max(0f, cycleLength - before));
             while (emitDebt >= 1f)
             {
                 emitDebt -= 1f;
@@ -206,17 +205,17 @@ public sealed class ParticleSystem : Component
             }
         }
 
-        FireBursts(before, MathF.Min(cycleTime, duration));
+        FireBursts(before, MathF.Min(cycleTime, cycleLength));
 
-        if (cycleTime >= duration)
+        if (cycleTime >= cycleLength)
         {
-            if (Looping)
+            if (looping)
             {
                 // Carry the overshoot into the next cycle so a long frame does not skip its bursts.
-                cycleTime -= duration;
+                cycleTime -= cycleLength;
                 FireBursts(-1f, cycleTime);
-                if (EmissionRate > 0f)
-                    emitDebt += EmissionRate * cycleTime;
+                if (emissionRate > 0f)
+                    emitDebt += emissionRate * cycleTime;
             }
             else
             {
@@ -229,7 +228,7 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnEnable()
     {
-        if (PlayOnAwake)
+        if (playOnAwake)
             Play();
     }
 
@@ -240,11 +239,11 @@ public sealed class ParticleSystem : Component
         count = 0;
     }
 
-    protected internal override void LateUpdate() => Simulate(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.FrameDelta);
+    protected internal override void LateUpdate() => Simulate(useUnscaledTime ? Time.UnscaledDeltaTime : Time.FrameDelta);
 
     private void EnsurePool()
     {
-        var size = Math.Clamp(MaxParticles, 0, ParticleLimit);
+        var size = Math.Clamp(maxParticles, 0, ParticleLimit);
         if (particles.Length != size)
         {
             var grown = new Particle[size];
@@ -253,24 +252,24 @@ public sealed class ParticleSystem : Component
             particles = grown;
         }
 
-        random ??= new GameRandom(Seed != 0 ? Seed : (int)(PathHash(GameObject.Path) ^ (uint)Runtime.Random.Seed));
+        random ??= new GameRandom(seed != 0 ? seed : (int)(PathHash(GameObject.Path) ^ (uint)Runtime.Random.Seed));
     }
 
     /// <summary>Bursts with a time in (from, to]; from = -1 includes a burst at time 0.</summary>
     private void FireBursts(float from, float to)
     {
-        for (var b = 0; b < Bursts.Count; b++)
+        for (var b = 0; b < bursts.Count; b++)
         {
-            var burst = Bursts[b];
-            if (burst.Time > from && burst.Time <= to)
-                Emit(burst.Count);
+            var burst = bursts[b];
+            if (burst.time > from && burst.time <= to)
+                Emit(burst.count);
         }
     }
 
     private void Age(float dt)
     {
-        var gravity = Gravity * (GravityModifier * dt);
-        var damping = Drag > 0f ? MathF.Max(0f, 1f - (Drag * dt)) : 1f;
+        var gravity = Gravity * (gravityModifier * dt);
+        var damping = drag > 0f ? MathF.Max(0f, 1f - (drag * dt)) : 1f;
         var i = 0;
         while (i < count)
         {
@@ -292,7 +291,7 @@ public sealed class ParticleSystem : Component
     private void Spawn()
     {
         var rng = random!;
-        var direction = Shape switch
+        var direction = shape switch
         {
             ParticleShape.Sphere => rng.OnUnitSphere(),
             ParticleShape.Hemisphere => HemisphereDirection(rng),
@@ -301,23 +300,23 @@ public sealed class ParticleSystem : Component
 
         var rotation = Transform.Rotation;
         direction = Vector3.Transform(direction, rotation);
-        var offset = ShapeRadius > 0f ? Vector3.Transform(rng.InsideUnitSphere() * ShapeRadius, rotation) : Vector3.Zero;
-        var color = StartColors.Count > 0 ? StartColors[rng.Range(0, StartColors.Count)] : StartColor;
+        var offset = shapeRadius > 0f ? Vector3.Transform(rng.InsideUnitSphere() * shapeRadius, rotation) : Vector3.Zero;
+        var color = startColors.Count > 0 ? startColors[rng.Range(0, startColors.Count)] : startColor;
         particles[count++] = new Particle
         {
             Position = Transform.Position + offset,
-            Velocity = direction * rng.Range(StartSpeed.X, StartSpeed.Y),
+            Velocity = direction * rng.Range(startSpeed.X, startSpeed.Y),
             Age = 0f,
-            Lifetime = MathF.Max(1e-3f, rng.Range(StartLifetime.X, StartLifetime.Y)),
-            Size = MathF.Max(0f, rng.Range(StartSize.X, StartSize.Y)),
+            Lifetime = MathF.Max(1e-3f, rng.Range(startLifetime.X, startLifetime.Y)),
+            Size = MathF.Max(0f, rng.Range(startSize.X, startSize.Y)),
             Color = color,
         };
     }
 
-    /// <summary>Colour of a particle now: its start colour tinted towards <see cref="EndTint"/>.</summary>
-    public Color ColorOf(in Particle p) => p.Color * Color.Lerp(Color.White, EndTint, p.Progress);
+    /// <summary>Colour of a particle now: its start colour tinted towards <see cref="endTint"/>.</summary>
+    public Color ColorOf(in Particle p) => p.Color * Color.Lerp(Color.White, endTint, p.Progress);
 
-    public float SizeOf(in Particle p) => p.Size * (1f + ((EndSize - 1f) * p.Progress));
+    public float SizeOf(in Particle p) => p.Size * (1f + ((endSize - 1f) * p.Progress));
 
     private static Vector3 HemisphereDirection(GameRandom rng)
     {
@@ -328,7 +327,7 @@ public sealed class ParticleSystem : Component
     private Vector3 ConeDirection(GameRandom rng)
     {
         // Uniform over the spherical cap of the cone around +Y.
-        var cosMax = MathF.Cos(Math.Clamp(ConeAngle, 0f, 180f) * VectorMath.Deg2Rad);
+        var cosMax = MathF.Cos(Math.Clamp(coneAngle, 0f, 180f) * VectorMath.Deg2Rad);
         var cos = rng.Range(cosMax, 1f);
         var sin = MathF.Sqrt(MathF.Max(0f, 1f - (cos * cos)));
         var phi = rng.Range(0f, MathF.Tau);

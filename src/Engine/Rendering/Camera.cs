@@ -6,10 +6,10 @@ namespace Engine.Rendering;
 /// <summary>How the camera fills the screen before drawing.</summary>
 public enum CameraClear
 {
-    /// <summary>One colour, <see cref="Camera.ClearColor"/>.</summary>
+    /// <summary>One colour, <see cref="Camera.clearColor"/>.</summary>
     SolidColor = 0,
 
-    /// <summary>A vertical blend from <see cref="Camera.ClearColor"/> at the top to <see cref="Camera.ClearColorBottom"/>.</summary>
+    /// <summary>A vertical blend from <see cref="Camera.clearColor"/> at the top to <see cref="Camera.clearColorBottom"/>.</summary>
     Gradient = 1,
 }
 
@@ -24,18 +24,18 @@ public sealed class Camera : Component
     public const string MainCameraTag = "MainCamera";
 
     /// <summary>Vertical field of view in degrees.</summary>
-    public float FieldOfView = 60f;
+    public float fieldOfView = 60f;
 
-    public float NearClipPlane = 0.3f;
+    public float nearClipPlane = 0.3f;
 
-    public float FarClipPlane = 1000f;
+    public float farClipPlane = 1000f;
 
-    public CameraClear Clear = CameraClear.SolidColor;
+    public CameraClear clear = CameraClear.SolidColor;
 
-    public Color ClearColor = new(0.62f, 0.80f, 0.93f);
+    public Color clearColor = new(0.62f, 0.80f, 0.93f);
 
     /// <summary>Bottom colour of a <see cref="CameraClear.Gradient"/> background.</summary>
-    public Color ClearColorBottom = new(0.86f, 0.93f, 0.97f);
+    public Color clearColorBottom = new(0.86f, 0.93f, 0.97f);
 
     public int PixelWidth => Math.Max(1, Runtime.Screen.Width);
 
@@ -65,7 +65,7 @@ public sealed class Camera : Component
         var (right, up, forward) = Axes();
         var local = ViewDirection(viewport);
         var direction = (right * local.X) + (up * local.Y) + forward;
-        return new Ray(Transform.Position + (direction * NearClipPlane), direction);
+        return new Ray(Transform.Position + (direction * nearClipPlane), direction);
     }
 
     /// <summary>
@@ -121,7 +121,7 @@ public sealed class Camera : Component
         return (Vector3.Transform(Vector3.UnitX, q), Vector3.Transform(Vector3.UnitY, q), Vector3.Transform(Vector3.UnitZ, q));
     }
 
-    private float TanHalfFov() => MathF.Tan(Math.Clamp(FieldOfView, 0.01f, 179f) * 0.5f * VectorMath.Deg2Rad);
+    private float TanHalfFov() => MathF.Tan(Math.Clamp(fieldOfView, 0.01f, 179f) * 0.5f * VectorMath.Deg2Rad);
 
     /// <summary>Camera-space direction (x right, y up, z = 1) through a viewport point.</summary>
     private Vector2 ViewDirection(Vector2 viewport)

@@ -16,11 +16,11 @@ public sealed class DirectionalLight : Component
     /// <summary>Ambient light when the scene has no directional light.</summary>
     public static readonly Color DefaultAmbientColor = new(0.42f, 0.46f, 0.55f);
 
-    public Color Color = Color.White;
+    public Color color = Color.White;
 
-    public float Intensity = 1f;
+    public float intensity = 1f;
 
-    public Color AmbientColor = DefaultAmbientColor;
+    public Color ambientColor = DefaultAmbientColor;
 
     /// <summary>Direction the light travels, in world space (unit length).</summary>
     public Vector3 Direction => Transform.Forward.Normalized();

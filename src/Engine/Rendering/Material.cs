@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Rendering;
 
 /// <summary>How a material is shaded and blended.</summary>
@@ -23,19 +25,19 @@ public enum MaterialMode
 /// </summary>
 public sealed class Material
 {
-    public string Name = "material";
+    public string name = "material";
 
-    public Color Color = Color.White;
+    public Color color = Color.White;
 
-    public Texture? Texture;
+    public Texture? texture;
 
-    public MaterialMode Mode = MaterialMode.Lit;
+    public MaterialMode mode = MaterialMode.Lit;
 
     /// <summary>0 gives a matte surface, 1 a small bright highlight (lit modes only).</summary>
-    public float Smoothness = 0.3f;
+    public float smoothness = 0.3f;
 
     /// <summary>Draw both faces of each triangle (back faces lit as if they faced the viewer).</summary>
-    public bool DoubleSided;
+    public bool doubleSided;
 
     public Material()
     {
@@ -43,15 +45,15 @@ public sealed class Material
 
     public Material(Color color, MaterialMode mode = MaterialMode.Lit)
     {
-        Color = color;
-        Mode = mode;
+        this.color = color;
+        this.mode = mode;
     }
 
-    public bool IsTransparent => Mode is MaterialMode.Transparent or MaterialMode.TransparentUnlit;
+    public bool IsTransparent => mode is MaterialMode.Transparent or MaterialMode.TransparentUnlit;
 
-    public bool IsLit => Mode is MaterialMode.Lit or MaterialMode.Transparent;
+    public bool IsLit => mode is MaterialMode.Lit or MaterialMode.Transparent;
 
     public Material Clone() => (Material)MemberwiseClone();
 
-    public override string ToString() => $"{Name} ({Mode}, {Color.ToHex()})";
+    public override string ToString() => $"{name} ({mode}, {color.ToHex()})";
 }

@@ -4,14 +4,14 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// The mesh display: holds the mesh that the object's <see cref="MeshRenderer"/> draws (and a mesh collider may
-/// share). Content can name a <see cref="Primitive"/> instead of a mesh; the runtime's shared primitive is used then.
+/// share). Content can name a <see cref="primitive"/> instead of a mesh; the runtime's shared primitive is used then.
 /// </summary>
 public sealed class MeshFilter : Component
 {
     private Mesh? mesh;
 
     /// <summary>Shown when no mesh is set.</summary>
-    public PrimitiveType Primitive = PrimitiveType.None;
+    public PrimitiveType primitive = PrimitiveType.None;
 
     /// <summary>
     /// The mesh shown: the one set from code, else the shared primitive mesh, else null. Editing it changes every
@@ -23,7 +23,7 @@ public sealed class MeshFilter : Component
         {
             if (mesh != null)
                 return mesh;
-            return Primitive != PrimitiveType.None && IsAttached ? PrimitiveMeshes.Shared(Runtime, Primitive) : null;
+            return primitive != PrimitiveType.None && IsAttached ? PrimitiveMeshes.Shared(Runtime, primitive) : null;
         }
         set => mesh = value;
     }

@@ -1,10 +1,11 @@
+using Engine.Content;
 using Engine.Core;
 
 namespace Engine.Rendering;
 
 /// <summary>
 /// Draws the mesh of the object's <see cref="MeshFilter"/> with a material, while the component is enabled on an
-/// active object and <see cref="Visible"/> is set.
+/// active object and <see cref="visible"/> is set.
 /// <para><see cref="SharedMaterial"/> is the material as assigned, possibly shared with other renderers.
 /// Reading <see cref="Material"/> gives this renderer its own copy first (made once), so changing its colour affects
 /// this renderer only. Setting either replaces the material. A renderer without a material is drawn flat magenta,
@@ -12,15 +13,17 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class MeshRenderer : Component
 {
+    // Content sets "material" here directly; the first read of Material then makes the renderer's own copy.
+    [Serialized]
     private Material? material;
     private bool ownsMaterial;
     private MeshFilter? filter;
 
     /// <summary>A quick way to hide the object without disabling the component.</summary>
-    public bool Visible = true;
+    public bool visible = true;
 
     /// <summary>Among transparent objects at the same distance, higher orders are drawn later (on top).</summary>
-    public int SortingOrder;
+    public int sortingOrder;
 
     public Material? SharedMaterial
     {
@@ -67,5 +70,5 @@ public sealed class MeshRenderer : Component
     }
 
     /// <summary>True when this renderer would be drawn this frame.</summary>
-    public bool IsDrawn => Visible && IsActiveAndEnabled;
+    public bool IsDrawn => visible && IsActiveAndEnabled;
 }

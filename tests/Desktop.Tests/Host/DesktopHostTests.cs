@@ -185,14 +185,18 @@ public class DesktopHostTests
     public void F11_toggles_borderless_full_screen_and_back()
     {
         var states = new List<(bool Full, int Width)>();
+        var hidden = true;
         WindowRun.Start(Empty, 6, o => o.Hidden = false, (r, f) =>
         {
+            // Earlier tests opened hidden windows; raylib would keep that flag for this one.
+            hidden &= Raylib.IsWindowState(ConfigFlags.HiddenWindow);
             states.Add((r.Screen.IsFullScreen, r.Screen.Width));
             if (f is 1 or 3)
                 WindowRun.Inject(WindowRun.KeyDown, (int)KeyboardKey.F11);
             if (f is 2 or 4)
                 WindowRun.Inject(WindowRun.KeyUp, (int)KeyboardKey.F11);
         });
+        Assert.False(hidden, "the window should be visible");
         Assert.False(states[0].Full);
         Assert.Contains(states, s => s.Full && s.Width > 540);
         Assert.Equal((false, 540), states[^1]);

@@ -24,9 +24,9 @@ internal static class RenderFixtureScene
     public static readonly Vector3 YellowCentre = new(0f, 2.6f, 0.5f);
     public const float YellowRadius = 0.45f;
 
-    public static readonly Color Red = Color.Parse("#E8453C");
-    public static readonly Color Blue = Color.Parse("#3D7BE0");
-    public static readonly Color Yellow = Color.Parse("#F5C542");
+    public static readonly Color Red = Colors.Hex("#E8453C");
+    public static readonly Color Blue = Colors.Hex("#3D7BE0");
+    public static readonly Color Yellow = Colors.Hex("#F5C542");
 
     public static void Register(Runtime runtime) => runtime.Scenes.Register(Name, Build);
 
@@ -36,56 +36,56 @@ internal static class RenderFixtureScene
         camera.Tag = Camera.MainCameraTag;
         camera.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
         var cam = camera.AddComponent<Camera>();
-        cam.FieldOfView = 60f;
-        cam.Clear = CameraClear.Gradient;
-        cam.ClearColor = Color.Parse("#8CC8EC");
-        cam.ClearColorBottom = Color.Parse("#E2F3FB");
+        cam.fieldOfView = 60f;
+        cam.clear = CameraClear.Gradient;
+        cam.clearColor = Colors.Hex("#8CC8EC");
+        cam.clearColorBottom = Colors.Hex("#E2F3FB");
 
         var sun = scene.CreateObject("Sun");
         sun.Transform.LocalEulerAngles = new Vector3(40f, -25f, 0f);
         var light = sun.AddComponent<DirectionalLight>();
-        light.Color = Color.Parse("#FFF6E8");
-        light.Intensity = 1f;
-        light.AmbientColor = Color.Parse("#7C8CA8");
+        light.color = Colors.Hex("#FFF6E8");
+        light.intensity = 1f;
+        light.ambientColor = Colors.Hex("#7C8CA8");
 
-        Shape(scene, "Board", PrimitiveType.Cube, new Vector3(0f, 0f, 1.2f), new Vector3(6.4f, 9.6f, 0.4f), Vector3.Zero, new Material(Color.Parse("#F4EBDD")) { Smoothness = 0.05f });
-        Shape(scene, "Red Sphere", PrimitiveType.Sphere, RedCentre, new Vector3(RedRadius * 2f), Vector3.Zero, new Material(Red) { Smoothness = 0.45f });
-        Shape(scene, "Blue Sphere", PrimitiveType.Sphere, BlueCentre, new Vector3(BlueRadius * 2f), Vector3.Zero, new Material(Blue) { Smoothness = 0.45f });
-        var yellow = Shape(scene, "Yellow Sphere", PrimitiveType.Sphere, YellowCentre, new Vector3(YellowRadius * 2f), Vector3.Zero, new Material(Yellow) { Smoothness = 0.45f });
+        Shape(scene, "Board", PrimitiveType.Cube, new Vector3(0f, 0f, 1.2f), new Vector3(6.4f, 9.6f, 0.4f), Vector3.Zero, new Material(Colors.Hex("#F4EBDD")) { smoothness = 0.05f });
+        Shape(scene, "Red Sphere", PrimitiveType.Sphere, RedCentre, new Vector3(RedRadius * 2f), Vector3.Zero, new Material(Red) { smoothness = 0.45f });
+        Shape(scene, "Blue Sphere", PrimitiveType.Sphere, BlueCentre, new Vector3(BlueRadius * 2f), Vector3.Zero, new Material(Blue) { smoothness = 0.45f });
+        var yellow = Shape(scene, "Yellow Sphere", PrimitiveType.Sphere, YellowCentre, new Vector3(YellowRadius * 2f), Vector3.Zero, new Material(Yellow) { smoothness = 0.45f });
         yellow.AddComponent<Animator>().Controller = new AnimatorController
         {
-            Name = "fixture bob",
-            States =
+            name = "fixture bob",
+            states =
             [
-                new AnimatorState { Name = "Bob", Loop = true, PlayOnStart = true, Clips = [new AnimationClip { Shape = ClipShape.Hop, Duration = 1.2f, Amount = 0.12f }] },
-                new AnimatorState { Name = "Boing", Trigger = "Boing", Clips = [new AnimationClip { Shape = ClipShape.Squash, Duration = 0.3f, Amount = 0.25f }] },
+                new AnimatorState { name = "Bob", loop = true, playOnStart = true, clips = [new AnimationClip { shape = ClipShape.Hop, duration = 1.2f, amount = 0.12f }] },
+                new AnimatorState { name = "Boing", trigger = "Boing", clips = [new AnimationClip { shape = ClipShape.Squash, duration = 0.3f, amount = 0.25f }] },
             ],
         };
 
-        var peg = new Material(Color.Parse("#8A94A6")) { Smoothness = 0.6f };
+        var peg = new Material(Colors.Hex("#8A94A6")) { smoothness = 0.6f };
         for (var i = 0; i < 5; i++)
             Shape(scene, $"Peg {i}", PrimitiveType.Cylinder, new Vector3(-2f + i, -0.6f, 0.3f), new Vector3(0.22f, 0.45f, 0.22f), new Vector3(90f, 0f, 0f), peg);
 
         var wall = scene.CreateObject("Wall");
         wall.AddComponent<MeshFilter>();
-        wall.AddComponent<MeshRenderer>().SharedMaterial = new Material(Color.Parse("#5B4B8A")) { Smoothness = 0.25f };
+        wall.AddComponent<MeshRenderer>().SharedMaterial = new Material(Colors.Hex("#5B4B8A")) { smoothness = 0.25f };
         wall.AddComponent<WavyWall>();
 
         var confetti = scene.CreateObject("Confetti");
         confetti.Transform.LocalPosition = new Vector3(0f, -3.6f, -0.5f);
         var particles = confetti.AddComponent<ParticleSystem>();
-        particles.Duration = 1.5f;
-        particles.Looping = true;
-        particles.EmissionRate = 0f;
-        particles.Bursts.Add(new ParticleBurst { Time = 0f, Count = 60 });
-        particles.StartLifetime = new Vector2(1.2f, 1.6f);
-        particles.StartSpeed = new Vector2(2.5f, 4f);
-        particles.StartSize = new Vector2(0.12f, 0.2f);
-        particles.ConeAngle = 40f;
-        particles.GravityModifier = 0.8f;
-        particles.StartColors.AddRange([Color.Parse("#FF5E7E"), Color.Parse("#FFD23F"), Color.Parse("#3BCEAC"), Color.Parse("#6C8CFF")]);
-        particles.EndTint = new Color(1f, 1f, 1f, 0f);
-        particles.Seed = 7;
+        particles.duration = 1.5f;
+        particles.looping = true;
+        particles.emissionRate = 0f;
+        particles.bursts.Add(new ParticleBurst { time = 0f, count = 60 });
+        particles.startLifetime = new Vector2(1.2f, 1.6f);
+        particles.startSpeed = new Vector2(2.5f, 4f);
+        particles.startSize = new Vector2(0.12f, 0.2f);
+        particles.coneAngle = 40f;
+        particles.gravityModifier = 0.8f;
+        particles.startColors.AddRange([Colors.Hex("#FF5E7E"), Colors.Hex("#FFD23F"), Colors.Hex("#3BCEAC"), Colors.Hex("#6C8CFF")]);
+        particles.endTint = new Color(1f, 1f, 1f, 0f);
+        particles.seed = 7;
     }
 
     private static GameObject Shape(Scene scene, string name, PrimitiveType type, Vector3 position, Vector3 scale, Vector3 euler, Material material)
@@ -94,7 +94,7 @@ internal static class RenderFixtureScene
         obj.Transform.LocalPosition = position;
         obj.Transform.LocalScale = scale;
         obj.Transform.LocalEulerAngles = euler;
-        obj.AddComponent<MeshFilter>().Primitive = type;
+        obj.AddComponent<MeshFilter>().primitive = type;
         obj.AddComponent<MeshRenderer>().SharedMaterial = material;
         return obj;
     }

@@ -168,7 +168,7 @@ public class RenderRulesTests
         camera.Tag = Camera.MainCameraTag;
         camera.Transform.LocalPosition = position;
         camera.Transform.LocalEulerAngles = euler;
-        camera.AddComponent<Camera>().ClearColor = clear;
+        camera.AddComponent<Camera>().clearColor = clear;
     }
 
     private static GameObject Shape(Scene scene, PrimitiveType type, Vector3 position, float size, Material material, Mesh? mesh = null)
@@ -177,7 +177,7 @@ public class RenderRulesTests
         obj.Transform.LocalPosition = position;
         obj.Transform.LocalScale = new Vector3(size);
         var filter = obj.AddComponent<MeshFilter>();
-        filter.Primitive = type;
+        filter.primitive = type;
         if (mesh != null)
             filter.Mesh = mesh;
         obj.AddComponent<MeshRenderer>().SharedMaterial = material;
@@ -204,7 +204,7 @@ public class RenderRulesTests
         var image = CaptureAt(scene =>
         {
             CameraAt(scene, new Vector3(0, 0, -10), Vector3.Zero, Color.Black);
-            Shape(scene, PrimitiveType.Quad, Vector3.Zero, 3f, new Material(Color.Parse("#33CC66"), MaterialMode.Unlit));
+            Shape(scene, PrimitiveType.Quad, Vector3.Zero, 3f, new Material(Colors.Hex("#33CC66"), MaterialMode.Unlit));
         });
         var p = image.GetPixel(270, 480);
         Assert.InRange(p.R, 0x33 - 2, 0x33 + 2);
@@ -235,15 +235,15 @@ public class RenderRulesTests
     {
         static void Build(Scene scene, bool shareMaterial)
         {
-            CameraAt(scene, new Vector3(0, 1, -9), new Vector3(5f, 0f, 0f), Color.Parse("#202830"));
+            CameraAt(scene, new Vector3(0, 1, -9), new Vector3(5f, 0f, 0f), Colors.Hex("#202830"));
             var sun = scene.CreateObject("Sun");
             sun.Transform.LocalEulerAngles = new Vector3(50f, 30f, 0f);
             sun.AddComponent<DirectionalLight>();
-            var shared = new Material(Color.Parse("#E07A3C")) { Smoothness = 0.5f };
+            var shared = new Material(Colors.Hex("#E07A3C")) { smoothness = 0.5f };
             for (var i = 0; i < 6; i++)
             {
                 // Materials that differ by a hair are not grouped, so the same picture comes from six single draws.
-                var material = shareMaterial ? shared : new Material(shared.Color) { Smoothness = 0.5f + (i * 1e-6f) };
+                var material = shareMaterial ? shared : new Material(shared.color) { smoothness = 0.5f + (i * 1e-6f) };
                 var obj = Shape(scene, i % 2 == 0 ? PrimitiveType.Cube : PrimitiveType.Sphere, new Vector3(-2f + (i % 3 * 2f), i < 3 ? 1.2f : -1.2f, i * 0.3f), 0.8f + (i * 0.15f), material);
                 obj.Transform.LocalEulerAngles = new Vector3(i * 17f, i * 29f, i * 7f);
             }
@@ -389,11 +389,11 @@ internal sealed class ParticleSystemSetup : Component
     protected override void Awake()
     {
         var particles = GameObject.AddComponent<Engine.Particles.ParticleSystem>();
-        particles.PlayOnAwake = false;
-        particles.StartSpeed = Vector2.Zero;
-        particles.StartSize = new Vector2(Size, Size);
-        particles.StartLifetime = new Vector2(100f, 100f);
-        particles.EndTint = Color.White;
+        particles.playOnAwake = false;
+        particles.startSpeed = Vector2.Zero;
+        particles.startSize = new Vector2(Size, Size);
+        particles.startLifetime = new Vector2(100f, 100f);
+        particles.endTint = Color.White;
         particles.Emit(1);
     }
 }

@@ -16,12 +16,12 @@ public class AnimatorTests
         var obj = runtime.CreateObject("Hero");
         obj.Transform.LocalPosition = new Vector3(1, 2, 3);
         var animator = obj.AddComponent<Animator>();
-        animator.Controller = new AnimatorController { Name = "hero", States = [.. states] };
+        animator.Controller = new AnimatorController { name = "hero", states = [.. states] };
         return (runtime, animator, log);
     }
 
     private static AnimatorState State(string name, string trigger = "", string boolean = "", params AnimationClip[] clips) =>
-        new() { Name = name, Trigger = trigger, Bool = boolean, Clips = [.. clips] };
+        new() { name = name, trigger = trigger, loopWhile = boolean, clips = [.. clips] };
 
     private static void Run(Runtime runtime, int frames)
     {
@@ -34,7 +34,7 @@ public class AnimatorTests
     [Fact]
     public void A_trigger_plays_its_hop_once_and_the_object_lands_where_it_started()
     {
-        var (runtime, animator, _) = Make(State("Hop", trigger: "Jump", clips: new AnimationClip { Shape = ClipShape.Hop, Duration = 0.4f, Amount = 0.5f }));
+        var (runtime, animator, _) = Make(State("Hop", trigger: "Jump", clips: new AnimationClip { shape = ClipShape.Hop, duration = 0.4f, amount = 0.5f }));
         var t = animator.Transform;
         animator.SetTrigger("Jump");
         Assert.True(animator.IsTriggerSet("Jump"));
@@ -51,7 +51,7 @@ public class AnimatorTests
     [Fact]
     public void A_reset_trigger_does_not_play_and_unknown_names_warn_once()
     {
-        var (runtime, animator, log) = Make(State("Hop", trigger: "Jump", clips: new AnimationClip { Shape = ClipShape.Hop }));
+        var (runtime, animator, log) = Make(State("Hop", trigger: "Jump", clips: new AnimationClip { shape = ClipShape.Hop }));
         animator.SetTrigger("Jump");
         animator.ResetTrigger("Jump");
         Run(runtime, 5);
@@ -72,7 +72,7 @@ public class AnimatorTests
     [Fact]
     public void A_bool_loops_its_state_and_turning_it_off_finishes_the_loop_at_rest()
     {
-        var (runtime, animator, _) = Make(State("Dance", boolean: "Dancing", clips: new AnimationClip { Shape = ClipShape.Hop, Duration = 0.25f, Amount = 1f }));
+        var (runtime, animator, _) = Make(State("Dance", boolean: "Dancing", clips: new AnimationClip { shape = ClipShape.Hop, duration = 0.25f, amount = 1f }));
         var t = animator.Transform;
         animator.SetBool("Dancing", true);
         var peaks = 0;
@@ -101,7 +101,7 @@ public class AnimatorTests
     [Fact]
     public void Spin_up_speeds_up_while_on_then_slows_to_a_stop_and_keeps_its_angle()
     {
-        var (runtime, animator, _) = Make(State("Whirl", boolean: "Spinning", clips: new AnimationClip { Shape = ClipShape.SpinUp, Duration = 0.5f, Amount = 1f, Axis = Vector3.UnitY }));
+        var (runtime, animator, _) = Make(State("Whirl", boolean: "Spinning", clips: new AnimationClip { shape = ClipShape.SpinUp, duration = 0.5f, amount = 1f, axis = Vector3.UnitY }));
         var t = animator.Transform;
         animator.SetBool("Spinning", true);
         runtime.Frame(Dt);
@@ -133,7 +133,7 @@ public class AnimatorTests
     [InlineData(0.25f, 1f, 0f, 0f)]
     public void Spins_end_on_their_last_angle(float turns, float forwardX, float forwardY, float forwardZ)
     {
-        var (runtime, animator, _) = Make(State("Turn", trigger: "Turn", clips: new AnimationClip { Shape = ClipShape.Spin, Duration = 0.3f, Amount = turns }));
+        var (runtime, animator, _) = Make(State("Turn", trigger: "Turn", clips: new AnimationClip { shape = ClipShape.Spin, duration = 0.3f, amount = turns }));
         animator.SetTrigger("Turn");
         Run(runtime, 30);
         Assert.False(animator.IsPlayingAny);
@@ -148,7 +148,7 @@ public class AnimatorTests
     [InlineData(ClipShape.Shake)]
     public void Every_shape_moves_the_object_and_returns_it_to_rest(ClipShape shape)
     {
-        var (runtime, animator, _) = Make(State("Act", trigger: "Go", clips: new AnimationClip { Shape = shape, Duration = 0.5f, Amount = 0.4f, Axis = Vector3.UnitY }));
+        var (runtime, animator, _) = Make(State("Act", trigger: "Go", clips: new AnimationClip { shape = shape, duration = 0.5f, amount = 0.4f, axis = Vector3.UnitY }));
         var t = animator.Transform;
         animator.SetTrigger("Go");
         var moved = 0f;
@@ -168,7 +168,7 @@ public class AnimatorTests
     [Fact]
     public void Squash_flattens_along_its_axis_and_widens_across_it()
     {
-        var (runtime, animator, _) = Make(State("Land", trigger: "Land", clips: new AnimationClip { Shape = ClipShape.Squash, Duration = 0.4f, Amount = 0.3f, Axis = Vector3.UnitY }));
+        var (runtime, animator, _) = Make(State("Land", trigger: "Land", clips: new AnimationClip { shape = ClipShape.Squash, duration = 0.4f, amount = 0.3f, axis = Vector3.UnitY }));
         animator.SetTrigger("Land");
         Run(runtime, 12);
         var s = animator.Transform.LocalScale;
@@ -180,7 +180,7 @@ public class AnimatorTests
     [Fact]
     public void Motion_made_by_other_code_during_a_clip_is_kept()
     {
-        var (runtime, animator, _) = Make(State("Hop", trigger: "Jump", clips: new AnimationClip { Shape = ClipShape.Hop, Duration = 0.4f, Amount = 1f }));
+        var (runtime, animator, _) = Make(State("Hop", trigger: "Jump", clips: new AnimationClip { shape = ClipShape.Hop, duration = 0.4f, amount = 1f }));
         var t = animator.Transform;
         animator.SetTrigger("Jump");
         Run(runtime, 10);
@@ -195,8 +195,8 @@ public class AnimatorTests
     public void States_layer_and_a_trigger_while_playing_restarts_its_state()
     {
         var (runtime, animator, _) = Make(
-            State("Hop", trigger: "Jump", clips: new AnimationClip { Shape = ClipShape.Hop, Duration = 0.4f, Amount = 1f }),
-            State("Squash", trigger: "Jump", clips: new AnimationClip { Shape = ClipShape.Squash, Duration = 0.4f, Amount = 0.2f }));
+            State("Hop", trigger: "Jump", clips: new AnimationClip { shape = ClipShape.Hop, duration = 0.4f, amount = 1f }),
+            State("Squash", trigger: "Jump", clips: new AnimationClip { shape = ClipShape.Squash, duration = 0.4f, amount = 0.2f }));
         var t = animator.Transform;
         animator.SetTrigger("Jump");
         Run(runtime, 12);
@@ -211,9 +211,9 @@ public class AnimatorTests
     [Fact]
     public void A_play_on_start_loop_runs_by_itself_until_stopped_and_then_finishes_its_loop()
     {
-        var bob = State("Bob", clips: new AnimationClip { Shape = ClipShape.Hop, Duration = 0.5f, Amount = 0.2f });
-        bob.Loop = true;
-        bob.PlayOnStart = true;
+        var bob = State("Bob", clips: new AnimationClip { shape = ClipShape.Hop, duration = 0.5f, amount = 0.2f });
+        bob.loop = true;
+        bob.playOnStart = true;
         var (runtime, animator, _) = Make(bob);
         Run(runtime, 75); // two and a half loops
         Assert.True(animator.IsPlaying("Bob"));
@@ -229,7 +229,7 @@ public class AnimatorTests
     [Fact]
     public void Clips_wait_for_their_delay()
     {
-        var (runtime, animator, _) = Make(State("Late", trigger: "Go", clips: new AnimationClip { Shape = ClipShape.Hop, Duration = 0.2f, Amount = 1f, Delay = 0.3f }));
+        var (runtime, animator, _) = Make(State("Late", trigger: "Go", clips: new AnimationClip { shape = ClipShape.Hop, duration = 0.2f, amount = 1f, delay = 0.3f }));
         animator.SetTrigger("Go");
         Run(runtime, 15);
         Assert.Equal(Rest, animator.Transform.LocalPosition);
@@ -240,7 +240,7 @@ public class AnimatorTests
     [Fact]
     public void Disabling_the_animator_puts_the_object_back_at_rest()
     {
-        var (runtime, animator, _) = Make(State("Hop", trigger: "Jump", clips: new AnimationClip { Shape = ClipShape.Hop, Duration = 0.4f, Amount = 1f }));
+        var (runtime, animator, _) = Make(State("Hop", trigger: "Jump", clips: new AnimationClip { shape = ClipShape.Hop, duration = 0.4f, amount = 1f }));
         animator.SetTrigger("Jump");
         Run(runtime, 8);
         Assert.NotEqual(Rest, animator.Transform.LocalPosition);
@@ -253,9 +253,9 @@ public class AnimatorTests
     public void A_playing_animator_does_not_allocate_per_frame()
     {
         var (runtime, animator, _) = Make(
-            State("Dance", boolean: "Dancing", clips: [new AnimationClip { Shape = ClipShape.Hop, Duration = 0.3f }, new AnimationClip { Shape = ClipShape.Squash, Duration = 0.3f }]),
-            State("Whirl", boolean: "Spinning", clips: new AnimationClip { Shape = ClipShape.SpinUp, Duration = 0.2f }),
-            State("Hit", trigger: "Hit", clips: new AnimationClip { Shape = ClipShape.Recoil, Axis = -Vector3.UnitZ }));
+            State("Dance", boolean: "Dancing", clips: [new AnimationClip { shape = ClipShape.Hop, duration = 0.3f }, new AnimationClip { shape = ClipShape.Squash, duration = 0.3f }]),
+            State("Whirl", boolean: "Spinning", clips: new AnimationClip { shape = ClipShape.SpinUp, duration = 0.2f }),
+            State("Hit", trigger: "Hit", clips: new AnimationClip { shape = ClipShape.Recoil, axis = -Vector3.UnitZ }));
         animator.SetBool("Dancing", true);
         animator.SetBool("Spinning", true);
         Run(runtime, 10);

@@ -30,11 +30,11 @@ public class ParticleSystemTests
         var runtime = new Runtime();
         var system = Make(runtime, s =>
         {
-            s.Looping = false;
-            s.Duration = 0.5f;
-            s.EmissionRate = 0f;
-            s.Bursts.Add(new ParticleBurst { Time = 0f, Count = 30 });
-            s.StartLifetime = new Vector2(1f, 1f);
+            s.looping = false;
+            s.duration = 0.5f;
+            s.emissionRate = 0f;
+            s.bursts.Add(new ParticleBurst { time = 0f, count = 30 });
+            s.startLifetime = new Vector2(1f, 1f);
         });
         Assert.True(system.IsPlaying);
         Assert.Equal(30, system.ParticleCount);
@@ -54,10 +54,10 @@ public class ParticleSystemTests
         var runtime = new Runtime();
         var system = Make(runtime, s =>
         {
-            s.Duration = 1f;
-            s.EmissionRate = 20f;
-            s.Bursts.Add(new ParticleBurst { Time = 0.5f, Count = 5 });
-            s.StartLifetime = new Vector2(10f, 10f);
+            s.duration = 1f;
+            s.emissionRate = 20f;
+            s.bursts.Add(new ParticleBurst { time = 0.5f, count = 5 });
+            s.startLifetime = new Vector2(10f, 10f);
         });
         Run(runtime, 60);
         Assert.InRange(system.ParticleCount, 19 + 5, 21 + 5);
@@ -72,8 +72,8 @@ public class ParticleSystemTests
         var runtime = new Runtime();
         var system = Make(runtime, s =>
         {
-            s.EmissionRate = 60f;
-            s.StartLifetime = new Vector2(0.5f, 0.5f);
+            s.emissionRate = 60f;
+            s.startLifetime = new Vector2(0.5f, 0.5f);
         });
         Run(runtime, 20);
         var live = system.ParticleCount;
@@ -98,8 +98,8 @@ public class ParticleSystemTests
         var runtime = new Runtime();
         var system = Make(runtime, s =>
         {
-            s.PlayOnAwake = false;
-            s.MaxParticles = 50;
+            s.playOnAwake = false;
+            s.maxParticles = 50;
         });
         Assert.False(system.IsPlaying);
         system.Emit(20);
@@ -116,11 +116,11 @@ public class ParticleSystemTests
         var runtime = new Runtime();
         var system = Make(runtime, s =>
         {
-            s.PlayOnAwake = false;
-            s.StartSpeed = new Vector2(5f, 5f);
-            s.ConeAngle = 0f;
-            s.GravityModifier = 1f;
-            s.StartLifetime = new Vector2(5f, 5f);
+            s.playOnAwake = false;
+            s.startSpeed = new Vector2(5f, 5f);
+            s.coneAngle = 0f;
+            s.gravityModifier = 1f;
+            s.startLifetime = new Vector2(5f, 5f);
         });
         system.Transform.Position = new Vector3(2f, 0f, 0f);
         system.Emit(1);
@@ -139,12 +139,12 @@ public class ParticleSystemTests
         var runtime = new Runtime();
         var system = Make(runtime, s =>
         {
-            s.PlayOnAwake = false;
-            s.StartColor = new Engine.Rendering.Color(1f, 0.5f, 0f, 1f);
-            s.EndTint = new Engine.Rendering.Color(1f, 1f, 1f, 0f);
-            s.StartSize = new Vector2(1f, 1f);
-            s.EndSize = 0.5f;
-            s.StartLifetime = new Vector2(1f, 1f);
+            s.playOnAwake = false;
+            s.startColor = new Engine.Core.Color(1f, 0.5f, 0f, 1f);
+            s.endTint = new Engine.Core.Color(1f, 1f, 1f, 0f);
+            s.startSize = new Vector2(1f, 1f);
+            s.endSize = 0.5f;
+            s.startLifetime = new Vector2(1f, 1f);
         });
         system.Emit(1);
         Run(runtime, 30);
@@ -163,9 +163,9 @@ public class ParticleSystemTests
             var runtime = new Runtime(5);
             var system = Make(runtime, s =>
             {
-                s.Shape = ParticleShape.Sphere;
-                s.EmissionRate = 30f;
-                s.StartSpeed = new Vector2(1f, 3f);
+                s.shape = ParticleShape.Sphere;
+                s.emissionRate = 30f;
+                s.startSpeed = new Vector2(1f, 3f);
             });
             Run(runtime, 30);
             nextGameRandom = runtime.Random.NextUInt();
@@ -185,14 +185,14 @@ public class ParticleSystemTests
         var runtime = new Runtime();
         var system = Make(runtime, s =>
         {
-            s.MaxParticles = 500;
-            s.EmissionRate = 200f;
-            s.Bursts.Add(new ParticleBurst { Time = 0.2f, Count = 50 });
-            s.Duration = 0.5f;
-            s.StartLifetime = new Vector2(0.3f, 1f);
-            s.StartColors.AddRange([Engine.Rendering.Color.Red, Engine.Rendering.Color.Blue]);
-            s.GravityModifier = 0.5f;
-            s.Drag = 0.2f;
+            s.maxParticles = 500;
+            s.emissionRate = 200f;
+            s.bursts.Add(new ParticleBurst { time = 0.2f, count = 50 });
+            s.duration = 0.5f;
+            s.startLifetime = new Vector2(0.3f, 1f);
+            s.startColors.AddRange([Engine.Core.Color.Red, Engine.Core.Color.Blue]);
+            s.gravityModifier = 0.5f;
+            s.drag = 0.2f;
         });
         Run(runtime, 5);
         var before = GC.GetAllocatedBytesForCurrentThread();

@@ -13,7 +13,7 @@ public class CameraTests
         obj.Transform.LocalPosition = position;
         obj.Transform.LocalEulerAngles = euler;
         var camera = obj.AddComponent<Camera>();
-        camera.FieldOfView = fov;
+        camera.fieldOfView = fov;
         return camera;
     }
 
@@ -24,7 +24,7 @@ public class CameraTests
         var camera = MakeCamera(runtime, new Vector3(0, 0, -10), Vector3.Zero);
         var ray = camera.ScreenPointToRay(new Vector2(270, 480));
         Assert.True(ray.Direction.ApproximatelyEquals(Vector3.UnitZ));
-        Assert.True(ray.Origin.ApproximatelyEquals(new Vector3(0, 0, -10 + camera.NearClipPlane)));
+        Assert.True(ray.Origin.ApproximatelyEquals(new Vector3(0, 0, -10 + camera.nearClipPlane)));
     }
 
     [Theory]

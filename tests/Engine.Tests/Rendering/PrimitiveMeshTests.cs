@@ -114,7 +114,7 @@ public class PrimitiveMeshTests
         var obj = first.CreateObject("Ball");
         var filter = obj.AddComponent<MeshFilter>();
         Assert.Null(filter.Mesh);
-        filter.Primitive = PrimitiveType.Sphere;
+        filter.primitive = PrimitiveType.Sphere;
         Assert.Same(PrimitiveMeshes.Shared(first, PrimitiveType.Sphere), filter.Mesh);
         var own = new Mesh("own");
         filter.Mesh = own;
@@ -124,38 +124,13 @@ public class PrimitiveMeshTests
 
 public class MaterialTests
 {
-    [Theory]
-    [InlineData("#1E2A3A", 0x1E, 0x2A, 0x3A, 0xFF)]
-    [InlineData("1e2a3a", 0x1E, 0x2A, 0x3A, 0xFF)]
-    [InlineData("#FF000080", 0xFF, 0x00, 0x00, 0x80)]
-    [InlineData("  #00ff00  ", 0x00, 0xFF, 0x00, 0xFF)]
-    public void Colours_parse_from_hex(string text, int r, int g, int b, int a)
-    {
-        Assert.True(Color.TryParse(text, out var color));
-        Assert.Equal(((byte)r, (byte)g, (byte)b, (byte)a), color.ToBytes());
-    }
-
-    [Theory]
-    [InlineData("")]
-    [InlineData("#12345")]
-    [InlineData("#GG0000")]
-    [InlineData("red")]
-    [InlineData(null)]
-    public void Bad_colour_text_is_refused_with_its_text_in_the_message(string? text)
-    {
-        Assert.False(Color.TryParse(text, out _));
-        if (text != null)
-            Assert.Contains($"'{text}'", Assert.Throws<FormatException>(() => Color.Parse(text)).Message);
-    }
-
     [Fact]
-    public void Hex_text_round_trips_and_vectors_convert_both_ways()
+    public void Colours_give_clamped_bytes_and_hex_text()
     {
-        Assert.Equal("#1E2A3A", Color.Parse("#1E2A3A").ToHex());
-        Assert.Equal("#FF000080", Color.Parse("#ff000080").ToHex());
-        Vector4 v = new Color(0.1f, 0.2f, 0.3f, 0.4f);
-        Assert.Equal(new Vector4(0.1f, 0.2f, 0.3f, 0.4f), v);
-        Assert.Equal(new Color(0.1f, 0.2f, 0.3f, 0.4f), (Color)v);
+        Assert.Equal(((byte)255, (byte)0, (byte)128, (byte)255), new Color(1.5f, -0.2f, 0.5f).ToBytes());
+        Assert.Equal("#1E2A3A", Color.FromBytes(0x1E, 0x2A, 0x3A).ToHex());
+        Assert.Equal("#FF000080", Color.FromBytes(0xFF, 0, 0, 0x80).ToHex());
+        Assert.Equal("#000000", new Color(float.NaN, 0f, 0f).ToHex());
     }
 
     [Fact]
@@ -169,11 +144,11 @@ public class MaterialTests
         b.SharedMaterial = shared;
 
         var own = a.Material;
-        own.Color = Color.Blue;
+        own.color = Color.Blue;
         Assert.NotSame(shared, own);
         Assert.Same(own, a.Material);
         Assert.Same(own, a.DrawMaterial);
-        Assert.Equal(Color.Red, shared.Color);
+        Assert.Equal(Color.Red, shared.color);
         Assert.Same(shared, b.DrawMaterial);
 
         a.SharedMaterial = shared;

@@ -1,0 +1,33 @@
+using Engine.Desktop;
+using Engine.Desktop.UI;
+using Engine.Input;
+
+namespace Drawfall.Hosting;
+
+/// <summary>Runs the game in a window with the raylib backend.</summary>
+internal static class DesktopLauncher
+{
+    /// <summary>Returns the number of frames run, or -1 when no window could be opened.</summary>
+    public static int Run(GameBoot boot, LaunchOptions options, IInputSource? scripted, out RecordingInputSource? recorder)
+    {
+        recorder = null;
+        IInputSource source = scripted ?? new RaylibInputSource();
+        if (options.RecordFile != null)
+            source = recorder = new RecordingInputSource(source);
+
+        var frames = 0;
+        var host = new DesktopHostOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            MaxFrames = options.Frames,
+            ScreenshotPath = options.ScreenshotFile,
+            ScreenshotScale = options.ScreenshotScale,
+            Input = source,
+            OnFrame = (_, ran) => frames = ran,
+        };
+        host.Overlays.Add(new UiPainter(boot.Content?.Assets.ContentRoot));
+        var exit = DesktopHost.Run(boot.Runtime, host);
+        return exit is DesktopHost.ExitNoDisplay or DesktopHost.ExitWindowFailed ? -1 : frames;
+    }
+}

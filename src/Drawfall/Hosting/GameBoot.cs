@@ -1,0 +1,107 @@
+using Engine.Audio;
+using Engine.Content;
+using Engine.Core;
+using Engine.Persistence;
+
+namespace Drawfall.Hosting;
+
+/// <summary>
+/// Builds a ready runtime from the launch options: logs, the data folder and settings store, content, the project
+/// context and the first scene. Shared by the desktop and headless hosts, and by tests.
+/// </summary>
+public sealed class GameBoot : IDisposable
+{
+    private readonly FileLogSink? fileLog;
+
+    private GameBoot(Runtime runtime, ContentLoader? content, SettingsStore? store, FileLogSink? fileLog)
+    {
+        Runtime = runtime;
+        Content = content;
+        Store = store;
+        this.fileLog = fileLog;
+    }
+
+    public Runtime Runtime { get; }
+
+    public ContentLoader? Content { get; }
+
+    public SettingsStore? Store { get; }
+
+    /// <summary>Where content is read from when --content is not given: the folder shipped beside the executable, else ./content.</summary>
+    public static string DefaultContentRoot()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (File.Exists(Path.Combine(beside, ContentLoader.ProjectFileName)))
+            return beside;
+        return Path.GetFullPath("content");
+    }
+
+    /// <summary>
+    /// Boots the game. Returns null (with the reason logged to <paramref name="console"/>) when content or the first
+    /// scene cannot be loaded.
+    /// </summary>
+    public static GameBoot? Start(LaunchOptions options, TextWriter console, ILogSink? extraSink = null)
+    {
+        var runtime = new Runtime(options.Seed);
+        runtime.Screen.Width = options.Width;
+        runtime.Screen.Height = options.Height;
+        runtime.Log.AddSink(new TextLogSink(console, options.Headless ? LogLevel.Warning : LogLevel.Information));
+        if (extraSink != null)
+            runtime.Log.AddSink(extraSink);
+
+        var dataDir = DataDirectory.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
+        FileLogSink? fileLog = null;
+        SettingsStore? store = null;
+        if (DataDirectory.TryCreate(dataDir, runtime.Log))
+        {
+            fileLog = new FileLogSink(Path.Combine(dataDir, "drawfall.log"));
+            runtime.Log.AddSink(fileLog);
+            store = new SettingsStore(dataDir, runtime.Log, static () => DateTimeOffset.UtcNow);
+        }
+
+        var boot = new GameBoot(runtime, null, store, fileLog);
+        var root = options.ContentDir ?? DefaultContentRoot();
+        if (!File.Exists(Path.Combine(root, ContentLoader.ProjectFileName)))
+        {
+            runtime.Log.Error($"No content found at '{root}' (expected {ContentLoader.ProjectFileName}); use --content DIR.");
+            boot.Dispose();
+            return null;
+        }
+
+        var content = OpenContent(root, runtime);
+        boot = new GameBoot(runtime, content, store, fileLog);
+        GameServices.Install(boot);
+        if (!content.BuildProjectContext())
+        {
+            boot.Dispose();
+            return null;
+        }
+
+        var scene = options.Scene ?? LaunchOptions.DefaultScene;
+        if (!runtime.LoadSceneNow(scene))
+        {
+            boot.Dispose();
+            return null;
+        }
+
+        return boot;
+    }
+
+    /// <summary>Opens a content folder with every component type and asset loader the game knows.</summary>
+    public static ContentLoader OpenContent(string root, Runtime runtime)
+    {
+        var content = ContentLoader.Open(root, runtime, CreateRegistry(), runtime.Log);
+        AudioContent.RegisterAssets(content.Assets);
+        return content;
+    }
+
+    public static ComponentRegistry CreateRegistry()
+    {
+        var registry = new ComponentRegistry();
+        EngineComponents.Register(registry);
+        Game.GameComponents.Register(registry);
+        return registry;
+    }
+
+    public void Dispose() => fileLog?.Dispose();
+}

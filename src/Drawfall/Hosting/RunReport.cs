@@ -1,0 +1,95 @@
+using System.Text;
+using System.Text.Json;
+using Engine.Core;
+
+namespace Drawfall.Hosting;
+
+/// <summary>
+/// The JSON summary written at exit with --report. It holds nothing that depends on the wall clock, so the same
+/// flags give the same bytes.
+/// </summary>
+public sealed class RunReport
+{
+    public int Frames { get; set; }
+
+    public string Scene { get; set; } = "";
+
+    public int? LevelPhase { get; set; }
+
+    public string? LevelPhaseName { get; set; }
+
+    public bool? Victory { get; set; }
+
+    public int? Score { get; set; }
+
+    public int? CharactersAlive { get; set; }
+
+    public int? Coins { get; set; }
+
+    public int Information { get; set; }
+
+    public int Warnings { get; set; }
+
+    public int Errors { get; set; }
+
+    public int Exceptions { get; set; }
+
+    public float GameTime { get; set; }
+
+    public static RunReport From(Runtime runtime, int frames)
+    {
+        var report = new RunReport
+        {
+            Frames = frames,
+            Scene = runtime.ActiveScene?.Name ?? "",
+            Information = runtime.Log.Count(LogLevel.Information),
+            Warnings = runtime.Log.Count(LogLevel.Warning),
+            Errors = runtime.Log.Count(LogLevel.Error),
+            Exceptions = runtime.ExceptionCount,
+            GameTime = MathF.Round(runtime.Clock.Time, 4),
+        };
+        GameReportFields.Fill(runtime, report);
+        return report;
+    }
+
+    public string ToJson()
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("frames", Frames);
+            w.WriteString("scene", Scene);
+            WriteNullable(w, "levelPhase", LevelPhase);
+            if (LevelPhaseName == null)
+                w.WriteNull("levelPhaseName");
+            else
+                w.WriteString("levelPhaseName", LevelPhaseName);
+            if (Victory is { } v)
+                w.WriteBoolean("victory", v);
+            else
+                w.WriteNull("victory");
+            WriteNullable(w, "score", Score);
+            WriteNullable(w, "charactersAlive", CharactersAlive);
+            WriteNullable(w, "coins", Coins);
+            w.WriteStartObject("logs");
+            w.WriteNumber("information", Information);
+            w.WriteNumber("warning", Warnings);
+            w.WriteNumber("error", Errors);
+            w.WriteEndObject();
+            w.WriteNumber("exceptions", Exceptions);
+            w.WriteNumber("gameTime", GameTime);
+            w.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(stream.ToArray()) + "\n";
+    }
+
+    private static void WriteNullable(Utf8JsonWriter w, string name, int? value)
+    {
+        if (value is { } n)
+            w.WriteNumber(name, n);
+        else
+            w.WriteNull(name);
+    }
+}

@@ -1,0 +1,89 @@
+using Engine.Audio;
+using Engine.Input;
+
+namespace Drawfall.Hosting;
+
+/// <summary>One run of the game after boot: input script or recording, the host loop, and the report at exit.</summary>
+public sealed class RunSession(GameBoot boot, LaunchOptions options)
+{
+    public int Run()
+    {
+        var runtime = boot.Runtime;
+        IInputSource? scripted = null;
+        if (options.InputFile != null)
+        {
+            scripted = LoadScript(options.InputFile);
+            if (scripted == null)
+                return 1;
+        }
+
+        var audio = AudioSystem.Of(runtime);
+        if (options.AudioCaptureFile != null)
+            audio.StartCapture(options.AudioCaptureFile);
+
+        RecordingInputSource? recorder = null;
+        int frames;
+        if (options.Headless)
+        {
+            IInputSource? source = scripted;
+            if (options.RecordFile != null)
+                source = recorder = new RecordingInputSource(scripted ?? new ManualInputSource());
+            InputSystem.Of(runtime).Source = source;
+            frames = HeadlessHost.Run(runtime, options.Frames ?? HeadlessHost.DefaultFrames, options.Dt);
+        }
+        else
+        {
+            frames = DesktopLauncher.Run(boot, options, scripted, out recorder);
+            if (frames < 0)
+            {
+                audio.Dispose();
+                return 1;
+            }
+        }
+
+        audio.Dispose();
+
+        if (recorder != null && options.RecordFile != null)
+            WriteFile(options.RecordFile, recorder.ToJson());
+        if (options.ReportFile != null)
+            WriteFile(options.ReportFile, RunReport.From(runtime, frames).ToJson());
+        return 0;
+    }
+
+    private ScriptedInputSource? LoadScript(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            boot.Runtime.Log.Error($"Pointer script '{path}' couldn't be read: {e.Message}");
+            return null;
+        }
+
+        if (!PointerScript.TryParse(text, out var events, out var error))
+        {
+            boot.Runtime.Log.Error($"Pointer script '{path}' is not valid: {error}");
+            return null;
+        }
+
+        return new ScriptedInputSource(events);
+    }
+
+    private void WriteFile(string path, string text)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder != null)
+                Directory.CreateDirectory(folder);
+            File.WriteAllText(path, text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            boot.Runtime.Log.Error($"'{path}' couldn't be written: {e.Message}");
+        }
+    }
+}

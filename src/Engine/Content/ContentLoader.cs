@@ -1,0 +1,618 @@
+using System.Text.Json;
+using Engine.Core;
+using Engine.Injection;
+using Engine.Scenes;
+
+namespace Engine.Content;
+
+/// <summary>
+/// Loads the content folder: <c>project.json</c> (layers, collision pairs, settings and the project context's
+/// objects), every <c>scenes/&lt;Name&gt;.json</c> as a scene named after its file, and templates on demand.
+/// Component types come only from the <see cref="ComponentRegistry"/>. A file with any problem is refused whole,
+/// with every problem named by file, object path and field. Main thread only.
+/// <para>Typical start-up: <see cref="Open"/>, hand <see cref="Project"/>'s layers to physics, register asset
+/// loaders on <see cref="Assets"/>, then <see cref="BuildProjectContext"/> and load the first scene.</para>
+/// </summary>
+public sealed class ContentLoader
+{
+    public const string ProjectFileName = "project.json";
+    public const string ScenesFolder = "scenes";
+    public const string TemplatesFolder = "templates";
+
+    private static readonly JsonDocumentOptions JsonOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 128,
+    };
+
+    private readonly Dictionary<string, ContentTemplate> templates = new(StringComparer.Ordinal);
+    private readonly List<ContentProblem> openProblems = [];
+    private readonly List<string> sceneNames = [];
+    private bool projectUnreadable;
+    private bool projectBuilt;
+
+    private ContentLoader(string root, Runtime runtime, ComponentRegistry registry, Logger log)
+    {
+        Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        Runtime = runtime;
+        Registry = registry;
+        Log = log;
+        Assets = new AssetRegistry(Root, this);
+    }
+
+    /// <summary>The content folder, as a full path.</summary>
+    public string Root { get; }
+
+    public Runtime Runtime { get; }
+
+    public ComponentRegistry Registry { get; }
+
+    public Logger Log { get; }
+
+    public AssetRegistry Assets { get; }
+
+    /// <summary>Layers, collision pairs and settings of project.json (empty when there is no such file).</summary>
+    public ContentProject Project { get; } = new();
+
+    /// <summary>Scene names registered with the runtime, in name order.</summary>
+    public IReadOnlyList<string> SceneNames => sceneNames;
+
+    /// <summary>
+    /// Opens a content folder: reads project.json's layers, collision pairs and settings and registers every scene
+    /// file with <c>runtime.Scenes</c>. Nothing is built yet. A missing folder is logged; problems in project.json
+    /// refuse the project context when <see cref="BuildProjectContext"/> runs.
+    /// </summary>
+    public static ContentLoader Open(string contentRoot, Runtime runtime, ComponentRegistry registry, Logger log)
+    {
+        var loader = new ContentLoader(contentRoot, runtime, registry, log);
+        if (!Directory.Exists(loader.Root))
+        {
+            var problem = new ContentProblem(contentRoot, "", "", "the content folder doesn't exist");
+            loader.openProblems.Add(problem);
+            log.Error(problem.ToString());
+            return loader;
+        }
+
+        loader.ReadProjectHeader();
+        loader.RegisterScenes();
+        return loader;
+    }
+
+    /// <summary>Same as <see cref="ComponentRegistry.RegisterConverter{T}"/> on <see cref="Registry"/>.</summary>
+    public void RegisterConverter<T>(Func<JsonElement, ConversionContext, T> convert) => Registry.RegisterConverter(convert);
+
+    /// <summary>
+    /// Builds project.json's objects into the runtime's project scene (once, before the first scene). The project's
+    /// <see cref="ContentProject"/> and <see cref="ContentSettings"/> are bound in the project container.
+    /// False (and logged) when project.json has problems.
+    /// </summary>
+    public bool BuildProjectContext()
+    {
+        if (projectBuilt)
+        {
+            Log.Warning("The project context is already built.");
+            return false;
+        }
+
+        projectBuilt = true;
+        var plan = CompileProject();
+        return Runtime.BuildProjectContext(scene =>
+        {
+            BindProject(scene.Container);
+            if (plan.Problems.Count > 0)
+                throw new SceneBuildException(ContentProblem.Format(plan.Problems));
+            Build(plan, scene);
+        });
+    }
+
+    /// <summary>The template at a content path ("templates/Character.json"), or null (logged) when it is missing or has problems.</summary>
+    public ContentTemplate? LoadTemplate(string path)
+    {
+        var template = FindTemplate(path, out var error);
+        if (template == null)
+        {
+            Log.Error($"Template {ContentPaths.Quote(path)} couldn't be loaded: {error}");
+            return null;
+        }
+
+        EnsureCompiled(template, []);
+        if (template.Plan!.Problems.Count > 0)
+        {
+            Log.Error($"Template {ContentPaths.Quote(path)} couldn't be loaded: {ContentProblem.Format(template.Plan.Problems)}");
+            return null;
+        }
+
+        return template;
+    }
+
+    /// <summary>
+    /// Reads and builds everything (project file, every template, every scene) into throwaway runtimes and returns
+    /// every problem found, in that order, without keeping anything. A build runs installers and injection (so
+    /// missing bindings are found) but sends no lifecycle calls.
+    /// </summary>
+    public IReadOnlyList<ContentProblem> CheckAll()
+    {
+        var problems = new List<ContentProblem>(openProblems);
+        if (!Directory.Exists(Root))
+            return problems;
+
+        var project = CompileProject();
+        problems.AddRange(project.Problems);
+        var projectOk = project.Problems.Count == 0;
+        if (projectOk)
+            problems.AddRange(CheckBuild(project, null));
+
+        foreach (var file in ListFiles(TemplatesFolder, recursive: true))
+        {
+            var template = FindTemplate(file, out var error);
+            if (template == null)
+            {
+                problems.Add(new ContentProblem(file, "", "", error));
+                continue;
+            }
+
+            EnsureCompiled(template, []);
+            problems.AddRange(template.Plan!.Problems);
+            if (template.Plan.Problems.Count == 0)
+                problems.AddRange(CheckBuild(template.Plan, null));
+        }
+
+        foreach (var file in ListFiles(ScenesFolder, recursive: false))
+        {
+            var plan = CompileFile(file, FileKind.Scene, []);
+            problems.AddRange(plan.Problems);
+            if (plan.Problems.Count == 0)
+                problems.AddRange(CheckBuild(plan, projectOk ? project : null));
+        }
+
+        return Distinct(problems);
+    }
+
+    // ---- templates ----
+
+    /// <summary>The (possibly not yet read) template for a content path; null with a reason when the path is bad or there is no such file.</summary>
+    internal ContentTemplate? FindTemplate(string path, out string error)
+    {
+        if (!ContentPaths.TryResolve(Root, path, out var full, out error))
+            return null;
+        var relative = ContentPaths.Relative(Root, full);
+        if (templates.TryGetValue(relative, out var known))
+            return known;
+        if (!File.Exists(full))
+        {
+            error = $"unknown template {ContentPaths.Quote(path)}";
+            return null;
+        }
+
+        var template = new ContentTemplate(this, relative);
+        templates.Add(relative, template);
+        return template;
+    }
+
+    /// <summary>A read template without problems, for code loading one by path; null with a reason otherwise.</summary>
+    internal ContentTemplate? GetTemplate(string path, out string error)
+    {
+        var template = FindTemplate(path, out error);
+        if (template == null)
+            return null;
+        EnsureCompiled(template, []);
+        if (template.Plan is { Problems.Count: 0 })
+            return template;
+        error = template.Plan == null
+            ? $"template {ContentPaths.Quote(path)} is still being read"
+            : $"template {ContentPaths.Quote(path)} has problems: {ContentProblem.Format(template.Plan.Problems)}";
+        return null;
+    }
+
+    /// <summary>Reads a template once. <paramref name="stack"/> holds the templates being read around it (for cycles).</summary>
+    internal void EnsureCompiled(ContentTemplate template, List<string> stack)
+    {
+        if (template.Plan != null || template.IsCompiling)
+            return;
+        template.IsCompiling = true;
+        stack.Add(template.Path);
+        FilePlan plan;
+        List<(ContentTemplate Template, string ObjectPath, string Member)> fieldTemplates;
+        try
+        {
+            (plan, fieldTemplates) = CompileFileCore(template.Path, FileKind.Template, stack);
+        }
+        finally
+        {
+            stack.RemoveAt(stack.Count - 1);
+            template.IsCompiling = false;
+        }
+
+        template.Plan = plan;
+        // Templates named by fields are read after this one is complete: they may instance it.
+        CheckFieldTemplates(plan, fieldTemplates);
+    }
+
+    internal GameObject BuildTemplate(ContentTemplate template, Scene scene, Transform? parent)
+    {
+        EnsureCompiled(template, []);
+        var plan = template.Plan;
+        if (plan == null)
+            throw new SceneBuildException($"{template.Path}: the template is still being read (it uses itself)");
+        if (plan.Problems.Count > 0)
+            throw new SceneBuildException(ContentProblem.Format(plan.Problems));
+        var builder = new ContentBuilder(scene.Runtime.Log);
+        var root = builder.BuildTemplate(plan, scene, parent);
+        builder.AssignFields();
+        if (builder.Problems.Count > 0)
+        {
+            builder.Discard();
+            throw new SceneBuildException(ContentProblem.Format(builder.Problems));
+        }
+
+        return root;
+    }
+
+    // ---- files ----
+
+    internal FilePlan CompileFile(string relative, FileKind kind, List<string> stack)
+    {
+        var (plan, fieldTemplates) = CompileFileCore(relative, kind, stack);
+        CheckFieldTemplates(plan, fieldTemplates);
+        return plan;
+    }
+
+    private (FilePlan Plan, List<(ContentTemplate Template, string ObjectPath, string Member)> FieldTemplates) CompileFileCore(
+        string relative, FileKind kind, List<string> stack)
+    {
+        var plan = new FilePlan(relative, kind);
+        using var document = ReadJson(relative, plan.Problems);
+        if (document == null)
+            return (plan, []);
+        try
+        {
+            var compiler = FileCompiler.Run(this, plan, document.RootElement, stack);
+            return (plan, compiler.FieldTemplates);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A reader fault must not take the game down: the file is refused like any other bad file.
+            plan.Problems.Add(new ContentProblem(relative, "", "", $"couldn't be read: {e.GetType().Name}: {e.Message}"));
+            return (plan, []);
+        }
+    }
+
+    private void CheckFieldTemplates(FilePlan plan, List<(ContentTemplate Template, string ObjectPath, string Member)> fieldTemplates)
+    {
+        var reported = new HashSet<ContentTemplate>();
+        foreach (var (template, objectPath, member) in fieldTemplates)
+        {
+            EnsureCompiled(template, []);
+            // Still being read: it is an enclosing template, whose problems reach this file's user anyway.
+            if (template.Plan == null || template.Plan == plan || template.Plan.Problems.Count == 0)
+                continue;
+            if (reported.Add(template))
+                plan.Problems.AddRange(template.Plan.Problems);
+            plan.Problems.Add(new ContentProblem(plan.File, objectPath, member,
+                $"template {ContentPaths.Quote(template.Path)} can't be used: it has problems"));
+        }
+
+        var unique = Distinct(plan.Problems);
+        plan.Problems.Clear();
+        plan.Problems.AddRange(unique);
+    }
+
+    /// <summary>Parses a file; null with a problem when it can't be read or is not valid JSON (with the line).</summary>
+    private JsonDocument? ReadJson(string relative, List<ContentProblem> problems)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(Path.Combine(Root, relative));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problems.Add(new ContentProblem(relative, "", "", $"couldn't be read: {e.Message}"));
+            return null;
+        }
+
+        var start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+        try
+        {
+            return JsonDocument.Parse(bytes.AsMemory(start), JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            var reason = e.Message;
+            var cut = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            if (cut < 0)
+                cut = reason.IndexOf(" Path:", StringComparison.Ordinal);
+            if (cut >= 0)
+                reason = reason[..cut];
+            var line = (e.LineNumber ?? 0) + 1;
+            var column = (e.BytePositionInLine ?? 0) + 1;
+            problems.Add(new ContentProblem(relative, "", "", $"bad JSON at line {line}, column {column}: {reason}"));
+            return null;
+        }
+    }
+
+    private List<string> ListFiles(string folder, bool recursive)
+    {
+        var directory = Path.Combine(Root, folder);
+        var files = new List<string>();
+        if (!Directory.Exists(directory))
+            return files;
+        foreach (var full in Directory.EnumerateFiles(directory, "*.json", recursive ? SearchOption.AllDirectories : SearchOption.TopDirectoryOnly))
+            files.Add(ContentPaths.Relative(Root, full));
+        files.Sort(StringComparer.Ordinal);
+        return files;
+    }
+
+    private void RegisterScenes()
+    {
+        foreach (var file in ListFiles(ScenesFolder, recursive: false))
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            sceneNames.Add(name);
+            Runtime.Scenes.Register(name, scene => BuildScene(file, scene));
+        }
+    }
+
+    private void BuildScene(string file, Scene scene)
+    {
+        var plan = CompileFile(file, FileKind.Scene, []);
+        if (plan.Problems.Count > 0)
+            throw new SceneBuildException(ContentProblem.Format(plan.Problems));
+        Build(plan, scene);
+    }
+
+    private static void Build(FilePlan plan, Scene scene)
+    {
+        var builder = new ContentBuilder(scene.Runtime.Log);
+        try
+        {
+            builder.BuildRoots(plan, scene);
+            builder.AssignFields();
+        }
+        catch (Exception e) when (e is not SceneBuildException and not OutOfMemoryException)
+        {
+            throw new SceneBuildException($"{plan.File}: couldn't be built: {e.GetType().Name}: {e.Message}");
+        }
+
+        if (builder.Problems.Count > 0)
+            throw new SceneBuildException(ContentProblem.Format(builder.Problems));
+    }
+
+    // ---- project ----
+
+    private void BindProject(DiContainer container)
+    {
+        container.Bind(Project);
+        container.Bind(Project.Settings);
+    }
+
+    private FilePlan CompileProject()
+    {
+        var headerProblems = openProblems.Where(p => p.File == ProjectFileName).ToList();
+        if (projectUnreadable || !File.Exists(Path.Combine(Root, ProjectFileName)))
+        {
+            var empty = new FilePlan(ProjectFileName, FileKind.Project);
+            empty.Problems.AddRange(headerProblems);
+            return empty;
+        }
+
+        var plan = CompileFile(ProjectFileName, FileKind.Project, []);
+        plan.Problems.InsertRange(0, headerProblems);
+        return plan;
+    }
+
+    private void ReadProjectHeader()
+    {
+        if (!File.Exists(Path.Combine(Root, ProjectFileName)))
+            return;
+        var problems = new List<ContentProblem>();
+        using var document = ReadJson(ProjectFileName, problems);
+        if (document == null)
+        {
+            projectUnreadable = true;
+            openProblems.AddRange(problems);
+            return;
+        }
+
+        var root = document.RootElement;
+        void Problem(string member, string message) => openProblems.Add(new ContentProblem(ProjectFileName, "", member, message));
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            projectUnreadable = true;
+            Problem("", $"expected a JSON object at the top, got {ConversionContext.Describe(root)}");
+            return;
+        }
+
+        string[] keys = ["layers", "ignoreCollisions", "settings", "objects"];
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var property in root.EnumerateObject())
+        {
+            if (!seen.Add(property.Name))
+                Problem("", $"key {ContentPaths.Quote(property.Name)} is given twice");
+            else if (Array.IndexOf(keys, property.Name) < 0)
+                Problem("", $"unknown key {ContentPaths.Quote(property.Name)} (expected one of {string.Join(", ", keys)})");
+        }
+
+        if (root.TryGetProperty("layers", out var layers))
+            ReadLayers(layers, Problem);
+        if (root.TryGetProperty("ignoreCollisions", out var ignore))
+            ReadIgnoreCollisions(ignore, Problem);
+        if (root.TryGetProperty("settings", out var settings))
+        {
+            if (settings.ValueKind != JsonValueKind.Object)
+            {
+                Problem("settings", $"expected an object, got {ConversionContext.Describe(settings)}");
+            }
+            else
+            {
+                foreach (var property in settings.EnumerateObject())
+                    Project.Settings.Set(property.Name, property.Value);
+            }
+        }
+    }
+
+    private void ReadLayers(JsonElement layers, Action<string, string> problem)
+    {
+        if (layers.ValueKind != JsonValueKind.Object)
+        {
+            problem("layers", $"expected an object of \"number\": \"name\", got {ConversionContext.Describe(layers)}");
+            return;
+        }
+
+        foreach (var property in layers.EnumerateObject())
+        {
+            var member = $"layers.{property.Name}";
+            if (!int.TryParse(property.Name, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number)
+                || number > 31)
+            {
+                problem(member, "layer numbers are 0 to 31");
+                continue;
+            }
+
+            if (property.Value.ValueKind != JsonValueKind.String || property.Value.GetString()!.Length == 0)
+            {
+                problem(member, $"expected a layer name, got {ConversionContext.Describe(property.Value)}");
+                continue;
+            }
+
+            var name = property.Value.GetString()!;
+            if (Project.TryGetLayer(name, out var other))
+            {
+                problem(member, $"layer name {ContentPaths.Quote(name)} is already layer {other}");
+                continue;
+            }
+
+            if (Project.TryGetLayerName(number, out _))
+            {
+                problem(member, $"layer {number} is named twice");
+                continue;
+            }
+
+            Project.AddLayer(number, name);
+        }
+    }
+
+    private void ReadIgnoreCollisions(JsonElement pairs, Action<string, string> problem)
+    {
+        if (pairs.ValueKind != JsonValueKind.Array)
+        {
+            problem("ignoreCollisions", $"expected a list of [\"LayerA\", \"LayerB\"] pairs, got {ConversionContext.Describe(pairs)}");
+            return;
+        }
+
+        var i = 0;
+        foreach (var pair in pairs.EnumerateArray())
+        {
+            var member = $"ignoreCollisions[{i++}]";
+            if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2
+                || pair[0].ValueKind != JsonValueKind.String || pair[1].ValueKind != JsonValueKind.String)
+            {
+                problem(member, $"expected a pair of layer names [\"LayerA\", \"LayerB\"], got {ConversionContext.Describe(pair)}");
+                continue;
+            }
+
+            var a = pair[0].GetString()!;
+            var b = pair[1].GetString()!;
+            var ok = true;
+            foreach (var name in new[] { a, b })
+            {
+                if (!Project.TryGetLayer(name, out _))
+                {
+                    problem(member, $"unknown layer {ContentPaths.Quote(name)}");
+                    ok = false;
+                }
+            }
+
+            if (ok)
+                Project.AddIgnore(a, b);
+        }
+    }
+
+    // ---- checking ----
+
+    /// <summary>
+    /// Builds a plan into a throwaway runtime, runs its installers and injects it, then drops it before any
+    /// lifecycle call. Scenes get a throwaway project context first (its bindings, not its objects).
+    /// </summary>
+    private List<ContentProblem> CheckBuild(FilePlan plan, FilePlan? project)
+    {
+        var problems = new List<ContentProblem>();
+        var runtime = new Runtime();
+        // The project's objects are dropped again, but the bindings its installers made stay for the scene.
+        if (project != null)
+            runtime.BuildProjectContext(scene => CheckInScene(project, scene, problems: null));
+        else
+            BindProject(runtime.ProjectContainer);
+
+        var sceneName = Path.GetFileNameWithoutExtension(plan.File);
+        runtime.Scenes.Register(sceneName, scene => CheckInScene(plan, scene, problems));
+        runtime.LoadSceneNow(sceneName);
+        return problems;
+    }
+
+    private void CheckInScene(FilePlan plan, Scene scene, List<ContentProblem>? problems)
+    {
+        if (plan.Kind == FileKind.Project)
+            BindProject(scene.Container);
+        var builder = new ContentBuilder(scene.Runtime.Log);
+        if (plan.Kind == FileKind.Template)
+            builder.BuildTemplate(plan, scene, null);
+        else
+            builder.BuildRoots(plan, scene);
+        builder.AssignFields();
+        problems?.AddRange(builder.Problems);
+
+        foreach (var obj in builder.Objects)
+        {
+            foreach (var component in obj.Components)
+            {
+                if (component is not Installer installer)
+                    continue;
+                try
+                {
+                    installer.Install(scene.Container);
+                }
+                catch (Exception e)
+                {
+                    problems?.Add(new ContentProblem(plan.File, obj.Path, component.GetType().Name, $"installer failed: {e.GetType().Name}: {e.Message}"));
+                }
+            }
+        }
+
+        // A template is injected by whatever instantiates it, so only scene and project files are checked for bindings.
+        if (plan.Kind != FileKind.Template)
+        {
+            foreach (var obj in builder.Objects)
+            {
+                foreach (var component in obj.Components)
+                {
+                    try
+                    {
+                        scene.Container.Inject(component);
+                    }
+                    catch (InjectionException e)
+                    {
+                        problems?.Add(new ContentProblem(plan.File, obj.Path, "", e.Message));
+                    }
+                }
+            }
+        }
+
+        // Throwing refuses the build: the runtime drops every object without a lifecycle call.
+        throw new SceneBuildException("content check finished");
+    }
+
+    private static List<ContentProblem> Distinct(List<ContentProblem> problems)
+    {
+        var seen = new HashSet<ContentProblem>();
+        var result = new List<ContentProblem>(problems.Count);
+        foreach (var problem in problems)
+        {
+            if (seen.Add(problem))
+                result.Add(problem);
+        }
+
+        return result;
+    }
+}

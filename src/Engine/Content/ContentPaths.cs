@@ -1,0 +1,93 @@
+namespace Engine.Content;
+
+/// <summary>Turns paths written in content files into full paths that are certain to stay inside the content folder.</summary>
+internal static class ContentPaths
+{
+    /// <summary>
+    /// Resolves <paramref name="relative"/> ('/' separated, relative to <paramref name="root"/>). Refused: empty paths,
+    /// absolute paths, any ".." segment, and paths that end up outside the root (also through symbolic links).
+    /// </summary>
+    public static bool TryResolve(string root, string relative, out string fullPath, out string error)
+    {
+        fullPath = "";
+        error = "";
+        if (string.IsNullOrWhiteSpace(relative))
+        {
+            error = "the path is empty";
+            return false;
+        }
+
+        if (relative.Contains('\0', StringComparison.Ordinal))
+        {
+            error = $"path {Quote(relative)} contains a NUL character";
+            return false;
+        }
+
+        if (Path.IsPathRooted(relative) || relative[0] == '/' || relative[0] == '\\' || relative.Contains(':', StringComparison.Ordinal))
+        {
+            error = $"path {Quote(relative)} is absolute; paths are relative to the content folder";
+            return false;
+        }
+
+        foreach (var segment in relative.Split('/', '\\'))
+        {
+            if (segment == "..")
+            {
+                error = $"path {Quote(relative)} may not contain \"..\"";
+                return false;
+            }
+        }
+
+        var rootFull = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        var full = Path.GetFullPath(Path.Combine(rootFull, relative.Replace('\\', '/')));
+        if (!IsInside(rootFull, full) || !IsInside(RealPath(rootFull), RealPath(full)))
+        {
+            error = $"path {Quote(relative)} resolves outside the content folder";
+            return false;
+        }
+
+        fullPath = full;
+        return true;
+    }
+
+    /// <summary>The '/' separated form of a path under the root, as messages show it.</summary>
+    public static string Relative(string root, string fullPath) =>
+        Path.GetRelativePath(root, fullPath).Replace('\\', '/');
+
+    public static string Quote(string text) => System.Text.Json.JsonSerializer.Serialize(text);
+
+    private static bool IsInside(string root, string full) =>
+        full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+
+    /// <summary>The path with every symbolic link on the way resolved (parts that don't exist are kept as written).</summary>
+    private static string RealPath(string full)
+    {
+        var root = Path.GetPathRoot(full) ?? "/";
+        var current = root;
+        foreach (var part in full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var next = Path.Combine(current, part);
+            try
+            {
+                FileSystemInfo info = Directory.Exists(next) ? new DirectoryInfo(next) : new FileInfo(next);
+                if (info.Exists && info.LinkTarget != null)
+                {
+                    var target = info.ResolveLinkTarget(returnFinalTarget: true);
+                    if (target != null)
+                        next = Path.TrimEndingDirectorySeparator(target.FullName);
+                }
+            }
+            catch (IOException)
+            {
+                // A link we can't follow is left as written; the load fails later with "not found".
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+
+            current = next;
+        }
+
+        return current;
+    }
+}

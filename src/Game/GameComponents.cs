@@ -1,0 +1,35 @@
+using Engine.Content;
+
+namespace Game;
+
+/// <summary>The game's components as content files name them.</summary>
+public static class GameComponents
+{
+    /// <summary>
+    /// Adds every game component to <paramref name="registry"/>, one <c>registry.Register&lt;T&gt;()</c> line each
+    /// (or <c>Register&lt;T&gt;("Name")</c> where a file uses another name). Each game area adds its lines here as its
+    /// components arrive. Call after <see cref="EngineComponents.Register"/>.
+    /// </summary>
+    public static void Register(ComponentRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        registry.Register<Audio.AudioChannel>();
+        registry.Register<Audio.AudioManager>();
+        registry.Register<Audio.AudioClipUtility>();
+
+        registry.Register<Installers.AudioInstaller>();
+        registry.Register<Installers.InputInstaller>();
+        registry.Register<Installers.LevelInstaller>();
+
+        registry.Register<Sequences.Detail.Sequencer>();
+        registry.Register<Sequences.Detail.DelayStep>();
+        registry.Register<Sequences.Detail.ToggleObjectsStep>();
+
+        registry.Register<Level.LevelManager>();
+        registry.Register<LevelTimeManager>();
+
+        registry.Register<GameInput.InputManager>();
+
+        registry.Register<ImpactBurst>();
+    }
+}

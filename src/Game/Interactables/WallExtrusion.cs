@@ -1,0 +1,191 @@
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Interactables;
+
+/// <summary>
+/// Turns a stroke's points into a drawn wall's mesh: a ribbon that follows the stroke with a quad on each side, a quad
+/// along the top and closed cross-sections near both ends, every triangle present in both windings so the wall shows
+/// and collides from either side. The face towards the drawing plane stays open.
+/// <para>Point i owns vertices 4i (base, first side), 4i + 1 (top, first side), 4i + 2 (base, second side) and
+/// 4i + 3 (top, second side); n points give 4n vertices and 36n + 12 triangle indices. Vertices are world
+/// positions, so the wall object sits at the origin with no rotation and unit scale.</para>
+/// <para>The drawing surface keeps one extrusion and rebuilds from all points after each recorded point. The working
+/// lists and the mesh's buffers are reused, so once they have grown a rebuild allocates only its "Normals " log
+/// line.</para>
+/// Main thread only.
+/// </summary>
+public sealed class WallExtrusion
+{
+    public const int MinimumPointCount = 4;
+
+    public const string TooFewPointsWarning = "se salto unos renders";
+
+    private static readonly Vector3 Back = new(0f, 0f, -1f);
+
+    private readonly List<Vector3> normalJoints = [];
+    private readonly List<Vector3> vertices = [];
+    private readonly List<int> triangles = [];
+    private readonly List<Vector3> normals = [];
+
+    // Offsets from a segment's first vertex a = 4j. Two sides and the top, then the same faces reversed.
+    private static ReadOnlySpan<int> SegmentTriangles =>
+    [
+        0, 1, 4, 1, 4, 5, 1, 3, 5, 3, 5, 7, 2, 3, 6, 3, 6, 7,
+        0, 4, 1, 1, 5, 4, 1, 5, 3, 3, 7, 5, 2, 6, 3, 3, 7, 6,
+    ];
+
+    // The cross-sections at both ends of a segment, both windings; only for the first and the last segment.
+    private static ReadOnlySpan<int> EndCapTriangles =>
+    [
+        0, 1, 2, 1, 2, 3, 0, 2, 1, 1, 3, 2,
+        4, 5, 6, 5, 6, 7, 4, 6, 5, 5, 7, 6,
+    ];
+
+    /// <summary>One side direction per point of the latest build (unit length in the x-y plane, or zero).</summary>
+    public IReadOnlyList<Vector3> NormalJoints => normalJoints;
+
+    public IReadOnlyList<Vector3> Vertices => vertices;
+
+    public IReadOnlyList<int> Triangles => triangles;
+
+    /// <summary>The plane normals of the latest rebuild (<see cref="RefillMesh"/> or <see cref="CalculatePlaneNormals"/>).</summary>
+    public IReadOnlyList<Vector3> Normals => normals;
+
+    /// <summary>
+    /// Builds the side directions, vertices and triangles of a stroke. <paramref name="planeNormal"/> is the drawing
+    /// plane's unit normal: the wall stands <paramref name="wallHeight"/> out of the plane along it. Fewer than
+    /// <see cref="MinimumPointCount"/> points log the warning <see cref="TooFewPointsWarning"/>, change nothing and
+    /// return false.
+    /// </summary>
+    public bool Build(IReadOnlyList<Vector3> points, float wallThickness, float wallHeight, Vector3 planeNormal, Logger log)
+    {
+        var n = points.Count;
+        if (n < MinimumPointCount)
+        {
+            log.Warning(TooFewPointsWarning);
+            return false;
+        }
+
+        normalJoints.Clear();
+        vertices.Clear();
+        var halfThickness = wallThickness / 2f;
+        var up = planeNormal * wallHeight;
+        for (var i = 0; i < n; i++)
+        {
+            var p = points[i];
+
+            // The test is on the point's first vertex index, not on i: points 0 to n/4 look forwards, the rest
+            // backwards, so the first point always looks forwards and the last always backwards.
+            var direction = 4 * i <= n ? points[i + 1] - p : p - points[i - 1];
+
+            // Always in the x-y plane, whatever the drawing plane is.
+            var side = Vector3.Cross(direction, Back).Normalized();
+            normalJoints.Add(side);
+
+            var offset = side * halfThickness;
+            vertices.Add(p + offset);
+            vertices.Add(p + up + offset);
+            vertices.Add(p - offset);
+            vertices.Add(p + up - offset);
+        }
+
+        CollectionsMarshal.SetCount(triangles, (36 * n) + 12);
+        var indices = CollectionsMarshal.AsSpan(triangles);
+        var at = 0;
+        for (var j = 0; j < n - 1; j++)
+        {
+            var a = 4 * j;
+            at = Write(indices, at, a, SegmentTriangles);
+            if (j == 0 || j == n - 2)
+                at = Write(indices, at, a, EndCapTriangles);
+        }
+
+        return true;
+    }
+
+    /// <summary>A new mesh of the latest build, with the engine's recomputed normals (the first mesh of a wall).</summary>
+    public Mesh CreateMesh(string name = "Wall")
+    {
+        var mesh = new Mesh(name);
+        CopyGeometry(mesh);
+        mesh.RecalculateNormals();
+        return mesh;
+    }
+
+    /// <summary>
+    /// Refills a wall's mesh with the latest build: vertices and triangles, then the plane normals of
+    /// <see cref="CalculatePlaneNormals"/> in place of the engine's recomputed ones, and logs "Normals " followed by
+    /// the text forms of normals 5 and 10. The caller sets the mesh on the wall again so the collider follows.
+    /// </summary>
+    public void RefillMesh(Mesh mesh, Logger log)
+    {
+        if (normalJoints.Count < MinimumPointCount)
+        {
+            log.Error($"Wall mesh '{mesh.Name}' wasn't refilled: no stroke of at least {MinimumPointCount} points has been built.");
+            return;
+        }
+
+        // The engine's recomputed normals would be overwritten entry by entry by the plane normals, so they are not
+        // computed here at all: the mesh and the normals list end the same, at about half the cost.
+        CopyGeometry(mesh);
+        CalculatePlaneNormals();
+        var meshNormals = mesh.NormalBuffer;
+        meshNormals.Clear();
+        meshNormals.AddRange(normals);
+        mesh.MarkChanged();
+
+        // One string, in the engine's vector text form (see VectorMath.ToText).
+        var a = normals[5];
+        var b = normals[10];
+        log.Info(string.Create(
+            CultureInfo.InvariantCulture,
+            $"Normals ({a.X:F1}, {a.Y:F1}, {a.Z:F1})({b.X:F1}, {b.Y:F1}, {b.Z:F1})"));
+    }
+
+    /// <summary>
+    /// Per-vertex normals of the latest build: with J the point's side direction turned so that its y is not
+    /// positive (for a positive thickness), vertices 4i and 4i + 1 get J + (0, 0, -1) and vertices 4i + 2 and 4i + 3
+    /// get -J + (0, 0, -1). The sums are not made unit length. Fills and returns <see cref="Normals"/>.
+    /// </summary>
+    public IReadOnlyList<Vector3> CalculatePlaneNormals()
+    {
+        // Every entry is written below.
+        CollectionsMarshal.SetCount(normals, vertices.Count);
+
+        for (var i = 0; i < normalJoints.Count; i++)
+        {
+            var joint = normalJoints[i];
+            var v = 4 * i;
+            if (vertices[v].Y > vertices[v + 2].Y)
+                joint = -joint;
+            var first = joint + Back;
+            var second = -joint + Back;
+            normals[v] = first;
+            normals[v + 1] = first;
+            normals[v + 2] = second;
+            normals[v + 3] = second;
+        }
+
+        return normals;
+    }
+
+    private void CopyGeometry(Mesh mesh)
+    {
+        mesh.Clear();
+        mesh.VertexBuffer.AddRange(vertices);
+        mesh.TriangleBuffer.AddRange(triangles);
+        mesh.MarkChanged();
+    }
+
+    private static int Write(Span<int> indices, int at, int a, ReadOnlySpan<int> pattern)
+    {
+        var target = indices.Slice(at, pattern.Length);
+        for (var k = 0; k < pattern.Length; k++)
+            target[k] = a + pattern[k];
+        return at + pattern.Length;
+    }
+}

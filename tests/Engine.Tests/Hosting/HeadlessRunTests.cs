@@ -1,0 +1,88 @@
+using Drawfall.Hosting;
+using Engine.Core;
+
+namespace Engine.Tests.Hosting;
+
+public sealed class HeadlessRunTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "drawfall-host-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dataDir))
+            Directory.Delete(dataDir, recursive: true);
+    }
+
+    private string RunDemo(int seed)
+    {
+        var options = new LaunchOptions { Scene = "Demo_Scene", Headless = true, Frames = 120, Seed = seed, DataDir = dataDir };
+        using var boot = GameBoot.Start(options, TextWriter.Null);
+        Assert.NotNull(boot);
+        var frames = HeadlessHost.Run(boot.Runtime, 120, options.Dt);
+        return RunReport.From(boot.Runtime, frames).ToJson();
+    }
+
+    [Fact]
+    public void The_demo_scene_runs_headless_and_the_same_flags_give_the_same_report()
+    {
+        var first = RunDemo(3);
+        Assert.Equal(first, RunDemo(3));
+        Assert.Contains("\"scene\": \"Demo_Scene\"", first, StringComparison.Ordinal);
+        Assert.Contains("\"frames\": 120", first, StringComparison.Ordinal);
+        Assert.Contains("\"exceptions\": 0", first, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_demo_scene_uses_lifecycle_coroutine_tween_and_injection()
+    {
+        var capture = new LogCapture();
+        var options = new LaunchOptions { Scene = "Demo_Scene", Headless = true, DataDir = dataDir };
+        using var boot = GameBoot.Start(options, TextWriter.Null, capture);
+        Assert.NotNull(boot);
+        HeadlessHost.Run(boot.Runtime, 70, options.Dt);
+        var swinger = boot.Runtime.ActiveScene.Find("Swinger")!;
+        Assert.Equal(
+            ["Demo: Swinger awake", "Demo: Swinger enabled", "Demo: Swinger started", "Demo: beat 1 at 0.52s, x = 1.00", "Demo: beat 2 at 1.02s, x = 2.00"],
+            capture.Messages(LogLevel.Information));
+        Assert.InRange(swinger.Transform.Position.X, 1.5f, 2f);
+    }
+
+    [Fact]
+    public void The_shipped_content_loads_without_a_problem()
+    {
+        var loader = GameBoot.OpenContent(GameBoot.DefaultContentRoot(), new Runtime(1));
+        Assert.Empty(loader.CheckAll());
+        Assert.Contains("Demo_Scene", loader.SceneNames);
+    }
+
+    [Fact]
+    public void The_audio_fixture_captures_music_and_impacts()
+    {
+        var wav = Path.Combine(dataDir, "out.wav");
+        var options = new LaunchOptions { Scene = "Audio_Fixture", Headless = true, DataDir = dataDir, AudioCaptureFile = wav };
+        using (var boot = GameBoot.Start(options, TextWriter.Null))
+        {
+            Assert.NotNull(boot);
+            var audio = Engine.Audio.AudioSystem.Of(boot.Runtime);
+            Assert.True(audio.StartCapture(wav));
+            HeadlessHost.Run(boot.Runtime, 180, options.Dt);
+            audio.Dispose();
+        }
+
+        Assert.True(Engine.Audio.AudioClip.TryLoadWav(wav, out var clip, out var error), error);
+        Assert.Equal(3f, clip!.Length, 2);
+        var peak = 0f;
+        foreach (var sample in clip.Samples)
+            peak = MathF.Max(peak, MathF.Abs(sample));
+        Assert.True(peak > 0.1f, $"capture peak {peak}");
+    }
+
+    [Fact]
+    public void A_missing_scene_fails_the_boot_with_an_error()
+    {
+        var capture = new LogCapture();
+        var options = new LaunchOptions { Scene = "No_Such_Scene", Headless = true, DataDir = dataDir };
+        Assert.Null(GameBoot.Start(options, TextWriter.Null, capture));
+        Assert.Contains("Scene 'No_Such_Scene' couldn't be loaded: no such scene.", capture.Messages(LogLevel.Error));
+    }
+}
