@@ -96,7 +96,7 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
         {
             var start = Stopwatch.GetTimestamp();
             countStats = true;
-            DrawScene(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), 1f);
+            DrawScene(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 1f);
             countStats = false;
             Stats.SubmitMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             Stats.Frames++;
@@ -210,7 +210,7 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
         }
 
         if (camera != null)
-            Draw3D(camera);
+            Draw3D(camera, height);
 
         if (countStats)
         {
@@ -280,7 +280,7 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
             Visit(transform.GetChild(c).GameObject);
     }
 
-    private void Draw3D(EngineCamera camera)
+    private void Draw3D(EngineCamera camera, int targetHeight)
     {
         var (right, up, forward) = camera.Axes();
         var eye = camera.Transform.Position;
@@ -299,7 +299,7 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
         {
             SetFrameUniforms(eye);
             var prepare = Stopwatch.GetTimestamp();
-            BuildGroups(eye, forward, PixelsPerUnitAtUnitDepth(camera));
+            BuildGroups(eye, forward, PixelsPerUnitAtUnitDepth(camera, targetHeight));
             if (countStats)
                 Stats.PrepareMilliseconds += Stopwatch.GetElapsedTime(prepare).TotalMilliseconds;
             DrawOpaque();
@@ -327,10 +327,10 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
     }
 
     /// <summary>Pixels of the current target covered by one world unit at a view depth of one unit.</summary>
-    private static float PixelsPerUnitAtUnitDepth(EngineCamera camera)
+    private static float PixelsPerUnitAtUnitDepth(EngineCamera camera, int targetHeight)
     {
         var tanHalf = MathF.Tan(Math.Clamp(camera.fieldOfView, 0.01f, 179f) * 0.5f * VectorMath.Deg2Rad);
-        return Rlgl.GetFramebufferHeight() / (2f * tanHalf);
+        return targetHeight / (2f * tanHalf);
     }
 
     /// <summary>Round shared primitives are drawn at the detail their size on screen needs.</summary>

@@ -5,29 +5,29 @@ namespace Engine.Animation;
 /// <summary>The procedural motions a clip can make.</summary>
 public enum ClipShape
 {
-    /// <summary>Moves along <see cref="AnimationClip.axis"/> by up to Amount (units) and back, in a parabola.</summary>
+    /// <summary>Moves along <see cref="AnimationClip.axis"/> by up to amount (units) and back, in a parabola.</summary>
     Hop = 0,
 
-    /// <summary>Turns Amount whole turns about the axis, easing in and out.</summary>
+    /// <summary>Turns amount whole turns about the axis, easing in and out.</summary>
     Spin,
 
-    /// <summary>Squashes along the axis by Amount (a fraction) and bulges across it, then springs back.</summary>
+    /// <summary>Squashes along the axis by amount (a fraction) and bulges across it, then springs back.</summary>
     Squash,
 
-    /// <summary>Closes along the axis by Amount (a fraction, 0.9 nearly shut) and opens again, quickly.</summary>
+    /// <summary>Closes along the axis by amount (a fraction, 0.9 nearly shut) and opens again, quickly.</summary>
     Blink,
 
-    /// <summary>Kicks back along the axis by Amount (units) at once, then eases back to rest.</summary>
+    /// <summary>Kicks back along the axis by amount (units) at once, then eases back to rest.</summary>
     Recoil,
 
-    /// <summary>Spins about the axis, speeding up to Amount turns per second over Duration; in a bool state it keeps
-    /// spinning while the bool is true and slows to a stop over Duration after.</summary>
+    /// <summary>Spins about the axis, speeding up to amount turns per second over duration; in a looping state it keeps
+    /// spinning while it loops and slows to a stop over duration after.</summary>
     SpinUp,
 
-    /// <summary>Grows uniformly by Amount (a fraction) and shrinks back.</summary>
+    /// <summary>Grows uniformly by amount (a fraction) and shrinks back.</summary>
     Pulse,
 
-    /// <summary>Wobbles along the axis by up to Amount (units), dying away.</summary>
+    /// <summary>Wobbles along the axis by up to amount (units), dying away.</summary>
     Shake,
 }
 
