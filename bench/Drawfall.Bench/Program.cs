@@ -1,6 +1,7 @@
 using System.Globalization;
 using BenchmarkDotNet.Running;
 using Drawfall.Bench.Core;
+using Drawfall.Bench.Rendering;
 using Drawfall.Bench.UI;
 using Drawfall.Bench.Walls;
 
@@ -34,6 +35,8 @@ public static class Program
         foreach (var figure in WallQuickBench.Run())
             yield return figure;
         foreach (var figure in UiQuickBench.Run())
+            yield return figure;
+        foreach (var figure in RenderQuickBench.Run(Console.Error))
             yield return figure;
     }
 }

@@ -1,3 +1,5 @@
+using Engine.Desktop;
+using Engine.Desktop.UI;
 using Engine.Input;
 
 namespace Drawfall.Hosting;
@@ -9,8 +11,23 @@ internal static class DesktopLauncher
     public static int Run(GameBoot boot, LaunchOptions options, IInputSource? scripted, out RecordingInputSource? recorder)
     {
         recorder = null;
-        _ = scripted;
-        boot.Runtime.Log.Error("The window backend is not part of this build yet; run with --headless.");
-        return -1;
+        IInputSource source = scripted ?? new RaylibInputSource();
+        if (options.RecordFile != null)
+            source = recorder = new RecordingInputSource(source);
+
+        var frames = 0;
+        var host = new DesktopHostOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            MaxFrames = options.Frames,
+            ScreenshotPath = options.ScreenshotFile,
+            ScreenshotScale = options.ScreenshotScale,
+            Input = source,
+            OnFrame = (_, ran) => frames = ran,
+        };
+        host.Overlays.Add(new UiPainter(boot.Content?.Assets.ContentRoot));
+        var exit = DesktopHost.Run(boot.Runtime, host);
+        return exit is DesktopHost.ExitNoDisplay or DesktopHost.ExitWindowFailed ? -1 : frames;
     }
 }

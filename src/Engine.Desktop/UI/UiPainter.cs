@@ -19,7 +19,7 @@ namespace Engine.Desktop.UI;
 /// are rasterised at a size bucket near the drawn size and kept per bucket. Main thread only; dispose before the
 /// window closes.</para>
 /// </summary>
-public sealed class UiPainter : IDisposable, ITextMeasure
+public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
 {
     public const string DefaultRegularFont = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
     public const string DefaultBoldFont = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";

@@ -22,5 +22,6 @@ public static partial class EngineComponents
         registry.Register<DemoBehaviour>();
         RegisterPhysics(registry);
         RegisterUi(registry);
+        RegisterRendering(registry);
     }
 }

@@ -1,0 +1,156 @@
+using System.Diagnostics;
+using Engine.Core;
+using Engine.Desktop.Rendering;
+using Engine.Input;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Runs a runtime in a raylib window: opens it (title, size, resizable, vsync, 60 fps pacing), routes the window's
+/// input (or a script) into <see cref="InputSystem"/>, sets <see cref="Runtime.Screen"/> from the window every frame,
+/// and steps <see cref="Runtime.Frame"/> with the real frame time; the <see cref="Renderer3D"/> draws inside each
+/// frame. F11 toggles borderless full screen; raylib's own Escape-closes and F12-screenshot keys are off (Escape and
+/// F12 reach the game as keys). Without a display it prints <see cref="DisplayCheck.NoDisplayMessage"/> and returns
+/// <see cref="ExitNoDisplay"/> before touching raylib.
+/// </summary>
+public static class DesktopHost
+{
+    public const int ExitOk = 0;
+
+    /// <summary>The run finished but the screenshot or recording could not be written.</summary>
+    public const int ExitOutputFailed = 1;
+
+    public const int ExitNoDisplay = 2;
+
+    public const int ExitWindowFailed = 3;
+
+    public static int Run(Runtime runtime, DesktopHostOptions options)
+    {
+        // Held until the window is up: see DisplayCheck on X servers that reset.
+        var display = DisplayCheck.Connect();
+        if (display == null)
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            runtime.Log.Error(DisplayCheck.NoDisplayMessage);
+            return ExitNoDisplay;
+        }
+
+        var width = Math.Max(1, options.Width);
+        var height = Math.Max(1, options.Height);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (options.Resizable)
+            flags |= ConfigFlags.ResizableWindow;
+        if (options.VSync)
+            flags |= ConfigFlags.VSyncHint;
+        if (options.Msaa)
+            flags |= ConfigFlags.Msaa4xHint;
+        if (options.Hidden)
+            flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, options.Title);
+        display.Dispose();
+        if (!Raylib.IsWindowReady())
+        {
+            runtime.Log.Error("The window could not be opened.");
+            return ExitWindowFailed;
+        }
+
+        // raylib keeps config flags for the whole process; drop the ones an earlier window asked for and this one did not.
+        foreach (var flag in (ReadOnlySpan<ConfigFlags>)[ConfigFlags.HiddenWindow, ConfigFlags.VSyncHint, ConfigFlags.ResizableWindow])
+        {
+            if ((flags & flag) == 0 && Raylib.IsWindowState(flag))
+                Raylib.ClearWindowState(flag);
+        }
+
+        Raylib.SetExitKey(KeyboardKey.Null);
+        RaylibFileGuard.Install();
+        Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
+
+        var renderer = new Renderer3D(runtime, options.Overlays);
+        runtime.AddSystem(renderer);
+        var input = InputSystem.Of(runtime);
+        var previousSource = input.Source;
+        var source = options.Input ?? new RaylibInputSource();
+        var recorder = options.RecordPath != null ? new RecordingInputSource(source) : null;
+        input.Source = recorder ?? (IInputSource)source;
+
+        var exit = ExitOk;
+        try
+        {
+            var frames = 0;
+            var captured = false;
+            var last = Stopwatch.GetTimestamp();
+            while (!Raylib.WindowShouldClose() && (options.MaxFrames is not { } max || frames < max))
+            {
+                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                    Raylib.ToggleBorderlessWindowed();
+                runtime.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+                runtime.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+                runtime.Screen.IsFullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+                // The last frame of a bounded run is captured as it is drawn.
+                if (options.ScreenshotPath != null && options.MaxFrames is { } limit && frames == limit - 1)
+                {
+                    renderer.RequestCapture(options.ScreenshotPath, options.ScreenshotScale);
+                    captured = true;
+                }
+
+                var now = Stopwatch.GetTimestamp();
+                var delta = options.FixedDeltaTime ?? (frames == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds);
+                last = now;
+                runtime.Frame(delta);
+                frames++;
+                options.OnFrame?.Invoke(runtime, frames);
+            }
+
+            // A run ended by closing the window (or with no frames) captures the scene as it stands.
+            if (options.ScreenshotPath != null && (!captured || renderer.HasPendingCapture))
+                renderer.SaveCapture(options.ScreenshotPath, options.ScreenshotScale);
+            if (options.ScreenshotPath != null && !renderer.LastCaptureSucceeded)
+                exit = ExitOutputFailed;
+
+            if (recorder != null && !WriteRecording(runtime, recorder, options.RecordPath!))
+                exit = ExitOutputFailed;
+        }
+        finally
+        {
+            input.Source = previousSource;
+            renderer.Dispose();
+            // Painters hold GPU resources (fonts, textures) of this window: free them while it exists.
+            foreach (var overlay in options.Overlays)
+            {
+                try
+                {
+                    (overlay as IDisposable)?.Dispose();
+                }
+                catch (Exception e)
+                {
+                    runtime.Log.Error($"Overlay {overlay.GetType().Name} failed to release its resources: {e.Message}");
+                }
+            }
+
+            Raylib.CloseWindow();
+        }
+
+        return exit;
+    }
+
+    private static bool WriteRecording(Runtime runtime, RecordingInputSource recorder, string path)
+    {
+        try
+        {
+            var directory = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(directory))
+                Directory.CreateDirectory(directory);
+            File.WriteAllText(path, recorder.ToJson());
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            runtime.Log.Error($"Recording '{path}' could not be written: {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,8 @@
+using Engine.Core;
+
+namespace Desktop.Tests.Rendering;
+
+internal static class Colors
+{
+    public static Color Hex(string text) => Color.TryParseHex(text, out var color) ? color : throw new FormatException($"'{text}' is not a colour.");
+}
