@@ -43,6 +43,12 @@ public static class GameComponents
         registry.Register<Terrain.DestructibleTerrain>();
         registry.Register<Utilities.ColliderEventsUtility>();
 
+        registry.Register<Interactables.InteractableActivator>();
+        registry.Register<Interactables.DrawPlane>();
+        registry.Register<Interactables.Wall>();
+        registry.Register<FX.InteractableParticles>();
+        registry.Register<FX.TouchParticles>();
+
         registry.Register<ImpactBurst>();
     }
 }

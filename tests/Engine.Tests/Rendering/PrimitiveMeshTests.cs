@@ -45,7 +45,7 @@ public class PrimitiveMeshTests
     [InlineData(PrimitiveType.Plane, 5f, 0f)]
     public void Primitives_have_their_documented_sizes_around_the_origin(PrimitiveType type, float halfWidth, float halfHeight)
     {
-        var (min, max) = PrimitiveMeshes.Create(type).Bounds();
+        var (min, max) = PrimitiveMeshes.Create(type).Bounds;
         Assert.Equal(halfWidth, max.X, 4);
         Assert.Equal(-halfWidth, min.X, 4);
         Assert.Equal(halfHeight, max.Y, 4);
