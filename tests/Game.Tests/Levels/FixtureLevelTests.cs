@@ -1,0 +1,53 @@
+using Engine.Input;
+using Engine.UI;
+using Level;
+
+namespace Game.Tests.Levels;
+
+public sealed class FixtureLevelTests
+{
+    [Fact]
+    public void Fixture_win_reaches_the_pachinko_phase_and_plays_the_win_sequence()
+    {
+        using var run = new LevelRun("Fixture_Win");
+        Assert.NotEqual(-1, run.RunUntil(LevelPhase.Pachingo, 900));
+        run.Frames(60);
+        var panel = run.Runtime.ActiveScene.Find("Level/Canvas/WinPanel")!;
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.Equal(1f, panel.GetComponent<CanvasGroup>()!.alpha);
+        Assert.False(run.Runtime.ActiveScene.Find("Level/Canvas/LosePanel")!.ActiveSelf);
+        Assert.Equal(0, run.Runtime.ExceptionCount);
+    }
+
+    [Fact]
+    public void Fixture_lose_ends_in_finish_without_victory_and_shows_the_lose_panel()
+    {
+        using var run = new LevelRun("Fixture_Lose");
+        Assert.NotEqual(-1, run.RunUntil(LevelPhase.Finish, 900));
+        run.Frames(60);
+        Assert.False(run.Level.IsVictory);
+        var panel = run.Runtime.ActiveScene.Find("Level/Canvas/LosePanel")!;
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.Equal(1f, panel.GetComponent<CanvasGroup>()!.alpha);
+        Assert.False(run.Runtime.ActiveScene.Find("Level/Canvas/WinPanel")!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Slow", 0.5f)]
+    [InlineData("Fast", 2f)]
+    [InlineData("Normal", 1f)]
+    public void A_click_on_a_speed_button_sets_the_game_speed(string button, float scale)
+    {
+        using var run = new LevelRun("Fixture_Win");
+        run.Frames(2);
+        var centre = run.Runtime.ActiveScene.Find("Level/Canvas/SpeedBar/" + button)!.GetComponent<RectTransform>()!.ScreenRect.Center;
+        var input = new ManualInputSource { Position = centre };
+        InputSystem.Of(run.Runtime).Source = input;
+        run.Runtime.Clock.TimeScale = 1.5f;
+        input.PointerDown = true;
+        run.Frames(2);
+        input.PointerDown = false;
+        run.Frames(1);
+        Assert.Equal(scale, run.Runtime.Clock.TimeScale);
+    }
+}
