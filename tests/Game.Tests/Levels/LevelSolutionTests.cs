@@ -1,0 +1,53 @@
+using Drawfall.Hosting;
+using Engine.Input;
+using Level;
+
+namespace Game.Tests.Levels;
+
+/// <summary>Every shipped level carries a stored winning pointer script; a level nobody can win cannot land.</summary>
+public sealed class LevelSolutionTests
+{
+    public static TheoryData<string> ShippedLevels()
+    {
+        var data = new TheoryData<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(GameBoot.DefaultContentRoot(), "scenes"), "Level_*.json").Order(StringComparer.Ordinal))
+            data.Add(Path.GetFileNameWithoutExtension(file));
+        return data;
+    }
+
+    private static List<PointerEvent> Solution(string level)
+    {
+        var path = Path.Combine(GameBoot.DefaultContentRoot(), "solutions", level + ".json");
+        Assert.True(File.Exists(path), $"{level} has no stored solution at {path}");
+        Assert.True(PointerScript.TryParse(File.ReadAllText(path), out var events, out var error), error);
+        return events;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void The_stored_solution_wins_the_level(string level)
+    {
+        using var run = new LevelRun(level, seed: 0, script: Solution(level));
+        Assert.NotEqual(-1, run.RunUntil(LevelPhase.Pachingo, 1200));
+        Assert.Equal(0, run.Runtime.ExceptionCount);
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void Left_alone_the_level_is_lost(string level)
+    {
+        using var run = new LevelRun(level, seed: 0);
+        Assert.NotEqual(-1, run.RunUntil(LevelPhase.Finish, 1200));
+        Assert.False(run.Level.IsVictory);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(42)]
+    public void The_first_level_is_won_by_its_stroke_whatever_the_seed(int seed)
+    {
+        using var run = new LevelRun("Level_01", seed, Solution("Level_01"));
+        Assert.NotEqual(-1, run.RunUntil(LevelPhase.Pachingo, 1200));
+    }
+}
