@@ -1,6 +1,7 @@
 using System.Globalization;
 using BenchmarkDotNet.Running;
 using Drawfall.Bench.Core;
+using Drawfall.Bench.Physics;
 using Drawfall.Bench.Rendering;
 using Drawfall.Bench.UI;
 using Drawfall.Bench.Walls;
@@ -32,7 +33,13 @@ public static class Program
     {
         foreach (var figure in CoreQuickBench.Run())
             yield return figure;
+        foreach (var figure in LevelQuickBench.Run())
+            yield return figure;
+        foreach (var figure in PhysicsQuickBench.Run())
+            yield return figure;
         foreach (var figure in WallQuickBench.Run())
+            yield return figure;
+        foreach (var figure in WallPointQuickBench.Run())
             yield return figure;
         foreach (var figure in UiQuickBench.Run())
             yield return figure;

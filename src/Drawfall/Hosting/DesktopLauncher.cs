@@ -1,4 +1,6 @@
+using Engine.Audio;
 using Engine.Desktop;
+using Engine.Desktop.Audio;
 using Engine.Desktop.UI;
 using Engine.Input;
 
@@ -27,6 +29,8 @@ internal static class DesktopLauncher
             OnFrame = (_, ran) => frames = ran,
         };
         host.Overlays.Add(new UiPainter(boot.Content?.Assets.ContentRoot));
+        // Without a sound device the mixer keeps running silently (and --audio-capture still records).
+        AudioSystem.Of(boot.Runtime).UseOutput(new RaylibAudioOutput());
         var exit = DesktopHost.Run(boot.Runtime, host);
         return exit is DesktopHost.ExitNoDisplay or DesktopHost.ExitWindowFailed ? -1 : frames;
     }
