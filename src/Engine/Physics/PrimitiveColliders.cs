@@ -93,13 +93,15 @@ public sealed class BoxCollider : Collider
     internal override Bounds ComputeWorldBounds(Matrix4x4 localToWorld) => TransformBox(center, size * 0.5f, localToWorld);
 }
 
-/// <summary>A capsule along <see cref="Direction"/>: <see cref="Height"/> is the full length including both caps.</summary>
-public sealed class CapsuleCollider : Collider
+/// <summary>A round collider along a local axis: a centre, a radius, a full length and the axis it lies along.</summary>
+public abstract class AxialCollider : Collider
 {
     private Vector3 center;
     private float radius = 0.5f;
-    private float height = 2f;
+    private float height;
     private ColliderAxis direction = ColliderAxis.Y;
+
+    internal AxialCollider(float defaultHeight) => height = defaultHeight;
 
     public Vector3 Center
     {
@@ -121,7 +123,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    /// <summary>Full length including the caps (default 2); a height below twice the radius gives a sphere.</summary>
+    /// <summary>Full length along <see cref="Direction"/>.</summary>
     public float Height
     {
         get => height;
@@ -142,90 +144,59 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    internal override void BuildShapes(in ShapeFrame frame, List<RigidBodyShape> shapes)
-    {
-        var r = ShapeSize.Clamp(radius * RadialScale(frame.Scale, direction));
-        var length = (height * MathF.Abs(Component(frame.Scale, direction))) - (2f * r);
-        var offset = frame.ToBody(center);
-        var rotation = frame.Rotation * AxisRotation(direction);
-        RigidBodyShape inner = length > ShapeSize.Minimum ? new CapsuleShape(r, length) : new SphereShape(r);
-        shapes.Add(new OffsetColliderShape(this, inner, offset.ToJitter(), rotation.ToJitterMatrix()));
-    }
+    /// <summary>Radius in the body frame (scaled across the axis), and length along it.</summary>
+    internal (float Radius, float Length, Vector3 Offset, Quaternion Rotation) Scaled(in ShapeFrame frame) =>
+        (ShapeSize.Clamp(radius * RadialScale(frame.Scale, direction)),
+         height * MathF.Abs(Component(frame.Scale, direction)),
+         frame.ToBody(center),
+         frame.Rotation * AxisRotation(direction));
 
-    internal override Bounds ComputeWorldBounds(Matrix4x4 localToWorld)
+    internal Bounds AxialBounds(Matrix4x4 localToWorld, float halfLength)
     {
         var axis = AxisVector(direction);
-        var half = (axis * MathF.Max(radius, height * 0.5f)) + ((Vector3.One - axis) * radius);
+        var half = (axis * halfLength) + ((Vector3.One - axis) * radius);
         return TransformBox(center, half, localToWorld);
     }
 }
 
-/// <summary>A solid cylinder along <see cref="Direction"/> (pegs, posts).</summary>
-public sealed class CylinderCollider : Collider
+/// <summary>A capsule along <see cref="AxialCollider.Direction"/>: the height (default 2) includes both caps; below twice the radius it is a sphere.</summary>
+public sealed class CapsuleCollider : AxialCollider
 {
-    private Vector3 center;
-    private float radius = 0.5f;
-    private float height = 1f;
-    private ColliderAxis direction = ColliderAxis.Y;
-
-    public Vector3 Center
+    public CapsuleCollider()
+        : base(2f)
     {
-        get => center;
-        set
-        {
-            center = value;
-            MarkShapeChanged();
-        }
-    }
-
-    public float Radius
-    {
-        get => radius;
-        set
-        {
-            radius = value;
-            MarkShapeChanged();
-        }
-    }
-
-    /// <summary>Full length along <see cref="Direction"/> (default 1).</summary>
-    public float Height
-    {
-        get => height;
-        set
-        {
-            height = value;
-            MarkShapeChanged();
-        }
-    }
-
-    public ColliderAxis Direction
-    {
-        get => direction;
-        set
-        {
-            direction = value;
-            MarkShapeChanged();
-        }
     }
 
     internal override void BuildShapes(in ShapeFrame frame, List<RigidBodyShape> shapes)
     {
-        var r = ShapeSize.Clamp(radius * RadialScale(frame.Scale, direction));
-        var h = ShapeSize.Clamp(height * MathF.Abs(Component(frame.Scale, direction)));
-        var offset = frame.ToBody(center);
-        var rotation = frame.Rotation * AxisRotation(direction);
+        var (r, fullLength, offset, rotation) = Scaled(frame);
+        var length = fullLength - (2f * r);
+        RigidBodyShape inner = length > ShapeSize.Minimum ? new CapsuleShape(r, length) : new SphereShape(r);
+        shapes.Add(new OffsetColliderShape(this, inner, offset.ToJitter(), rotation.ToJitterMatrix()));
+    }
+
+    internal override Bounds ComputeWorldBounds(Matrix4x4 localToWorld) => AxialBounds(localToWorld, MathF.Max(Radius, Height * 0.5f));
+}
+
+/// <summary>A solid cylinder along <see cref="AxialCollider.Direction"/> (pegs, posts), height 1 by default.</summary>
+public sealed class CylinderCollider : AxialCollider
+{
+    public CylinderCollider()
+        : base(1f)
+    {
+    }
+
+    internal override void BuildShapes(in ShapeFrame frame, List<RigidBodyShape> shapes)
+    {
+        var (r, length, offset, rotation) = Scaled(frame);
+        var h = ShapeSize.Clamp(length);
         if (ShapeSize.IsNearZero(offset) && ShapeSize.IsIdentity(rotation))
             shapes.Add(new CylinderColliderShape(this, h, r));
         else
             shapes.Add(new OffsetColliderShape(this, new CylinderShape(h, r), offset.ToJitter(), rotation.ToJitterMatrix()));
     }
 
-    internal override Bounds ComputeWorldBounds(Matrix4x4 localToWorld)
-    {
-        var half = (AxisVector(direction) * (height * 0.5f)) + ((Vector3.One - AxisVector(direction)) * radius);
-        return TransformBox(center, half, localToWorld);
-    }
+    internal override Bounds ComputeWorldBounds(Matrix4x4 localToWorld) => AxialBounds(localToWorld, Height * 0.5f);
 }
 
 internal static class ShapeSize
