@@ -14,7 +14,7 @@ public sealed class GameBoot : IDisposable
 {
     private readonly FileLogSink? fileLog;
 
-    private GameBoot(Runtime runtime, ContentLoader? content, SettingsStore? store, FileLogSink? fileLog)
+    private GameBoot(Runtime runtime, ContentLoader content, SettingsStore? store, FileLogSink? fileLog)
     {
         Runtime = runtime;
         Content = content;
@@ -24,7 +24,7 @@ public sealed class GameBoot : IDisposable
 
     public Runtime Runtime { get; }
 
-    public ContentLoader? Content { get; }
+    public ContentLoader Content { get; }
 
     public SettingsStore? Store { get; }
 
@@ -60,19 +60,17 @@ public sealed class GameBoot : IDisposable
             store = new SettingsStore(dataDir, runtime.Log, static () => DateTimeOffset.UtcNow);
         }
 
-        var boot = new GameBoot(runtime, null, store, fileLog);
         var root = options.ContentDir ?? DefaultContentRoot();
         if (!File.Exists(Path.Combine(root, ContentLoader.ProjectFileName)))
         {
             runtime.Log.Error($"No content found at '{root}' (expected {ContentLoader.ProjectFileName}); use --content DIR.");
-            boot.Dispose();
+            fileLog?.Dispose();
             return null;
         }
 
-        var content = OpenContent(root, runtime);
-        boot = new GameBoot(runtime, content, store, fileLog);
+        var boot = new GameBoot(runtime, OpenContent(root, runtime), store, fileLog);
         GameServices.Install(boot);
-        if (!content.BuildProjectContext())
+        if (!boot.Content.BuildProjectContext())
         {
             boot.Dispose();
             return null;

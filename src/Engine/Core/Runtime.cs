@@ -60,6 +60,7 @@ public sealed class Runtime
         ProjectContainer.Bind(ProjectContainer);
         ProjectScene = new Scene(this, ProjectSceneName, ProjectContainer) { IsLoaded = true };
         loadedScenes.Add(ProjectScene);
+        ActiveScene = ProjectScene;
     }
 
     public Clock Clock { get; } = new();
@@ -85,7 +86,7 @@ public sealed class Runtime
     public Scene ProjectScene { get; }
 
     /// <summary>The scene loaded last (the project scene until one is loaded).</summary>
-    public Scene ActiveScene { get; private set; } = null!;
+    public Scene ActiveScene { get; private set; }
 
     public IReadOnlyList<Scene> LoadedScenes => loadedScenes;
 
@@ -136,7 +137,6 @@ public sealed class Runtime
     /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds (clamped to 1/3 s, then scaled).</summary>
     public void Frame(float realDelta)
     {
-        ActiveScene ??= ProjectScene;
         IsInFrame = true;
         Clock.BeginFrame(realDelta);
         for (var i = 0; i < startSystems.Count; i++)
@@ -280,7 +280,7 @@ public sealed class Runtime
     /// </summary>
     public GameObject? Instantiate(Template template, Scene? scene = null, Transform? parent = null, DiContainer? container = null)
     {
-        scene ??= parent?.GameObject.Scene ?? ActiveScene ?? ProjectScene;
+        scene ??= parent?.GameObject.Scene ?? ActiveScene;
         var mark = BeginConstruction();
         GameObject root;
         try
@@ -302,7 +302,7 @@ public sealed class Runtime
 
     /// <summary>Creates a single empty object at run time in the active scene.</summary>
     public GameObject CreateObject(string name, Transform? parent = null) =>
-        (parent?.GameObject.Scene ?? ActiveScene ?? ProjectScene).CreateObject(name, parent);
+        (parent?.GameObject.Scene ?? ActiveScene).CreateObject(name, parent);
 
     private void ActivateCreated(List<GameObject> made)
     {

@@ -40,7 +40,7 @@ public sealed class ShippedFixtureTests : IDisposable
             ScreenshotPath = shot,
             Input = new ScriptedInputSource(click),
         };
-        options.Overlays.Add(new UiPainter(boot.Content!.Assets.ContentRoot));
+        options.Overlays.Add(new UiPainter(boot.Content.Assets.ContentRoot));
         Assert.Equal(0, DesktopHost.Run(boot.Runtime, options));
 
         Assert.Equal(1, clicks);
