@@ -76,7 +76,7 @@ public sealed class GameBoot : IDisposable
             return null;
         }
 
-        var scene = options.Scene ?? LaunchOptions.DefaultScene;
+        var scene = options.Scene ?? StartScene(runtime);
         if (!runtime.LoadSceneNow(scene))
         {
             boot.Dispose();
@@ -84,6 +84,18 @@ public sealed class GameBoot : IDisposable
         }
 
         return boot;
+    }
+
+    /// <summary>The splash scene when the content has one, else the first level.</summary>
+    private static string StartScene(Runtime runtime)
+    {
+        if (runtime.Scenes.Contains(LaunchOptions.DefaultScene))
+            return LaunchOptions.DefaultScene;
+        var first = runtime.Scenes.Names.Where(n => n.StartsWith("Level_", StringComparison.Ordinal)).Order(StringComparer.Ordinal).FirstOrDefault();
+        if (first == null)
+            return LaunchOptions.DefaultScene;
+        runtime.Log.Info($"No {LaunchOptions.DefaultScene} in this content; starting at {first}.");
+        return first;
     }
 
     /// <summary>Opens a content folder with every component type and asset loader the game knows.</summary>
