@@ -17,6 +17,7 @@ public static partial class EngineComponents
         registry.RegisterConverter(static (element, context) => new LayerMask(context.ReadLayerMask(element)));
 
         registry.Register<Audio.AudioSource>();
+        registry.Register<Scenes.SceneReloader>();
         registry.Register<DemoService>();
         registry.Register<DemoInstaller>();
         registry.Register<DemoBehaviour>();

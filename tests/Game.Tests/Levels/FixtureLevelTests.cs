@@ -50,4 +50,24 @@ public sealed class FixtureLevelTests
         run.Frames(1);
         Assert.Equal(scale, run.Runtime.Clock.TimeScale);
     }
+
+    [Fact]
+    public void Try_again_on_the_lose_panel_loads_the_level_afresh()
+    {
+        using var run = new LevelRun("Fixture_Lose");
+        Assert.NotEqual(-1, run.RunUntil(LevelPhase.Finish, 900));
+        run.Frames(60);
+        var before = run.Runtime.ActiveScene;
+        var centre = before.Find("Level/Canvas/LosePanel/Button")!.GetComponent<RectTransform>()!.ScreenRect.Center;
+        var input = new ManualInputSource { Position = centre };
+        InputSystem.Of(run.Runtime).Source = input;
+        input.PointerDown = true;
+        run.Frames(2);
+        input.PointerDown = false;
+        run.Frames(2);
+        Assert.NotSame(before, run.Runtime.ActiveScene);
+        Assert.Equal("Fixture_Lose", run.Runtime.ActiveScene.Name);
+        Assert.Equal(LevelPhase.Game, run.Level.LevelPhase);
+        Assert.Equal(5, run.Runtime.FindAll<global::Characters.CharacterSphere>().Count);
+    }
 }
