@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Drawfall.Hosting;
+using Engine.Core;
 
 namespace Drawfall.Bench.Core;
 
@@ -14,17 +15,32 @@ public static class LevelQuickBench
         if (boot == null)
             yield break;
         var runtime = boot.Runtime;
-        for (var i = 0; i < 120; i++)
-            runtime.Frame(1f / 60f);
+        Frames(runtime, 120);
 
-        const int Frames = 300;
+        // Frames 120-420: characters roll, fall and die, sequences start.
+        var (playMs, playBytes) = Measure(runtime, 300);
+        Frames(runtime, 280);
+        // Frames 700-1000: the level has ended and the scene idles.
+        var (idleMs, idleBytes) = Measure(runtime, 300);
+        yield return ("level_01_headless_frame_ms_in_play", playMs, "ms");
+        yield return ("level_01_headless_frame_bytes_in_play", playBytes, "B");
+        yield return ("level_01_headless_frame_ms_settled", idleMs, "ms");
+        yield return ("level_01_headless_frame_bytes_settled", idleBytes, "B");
+    }
+
+    private static void Frames(Runtime runtime, int count)
+    {
+        for (var i = 0; i < count; i++)
+            runtime.Frame(1f / 60f);
+    }
+
+    private static (double Ms, double Bytes) Measure(Runtime runtime, int frames)
+    {
         var watch = Stopwatch.StartNew();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < Frames; i++)
-            runtime.Frame(1f / 60f);
+        Frames(runtime, frames);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         watch.Stop();
-        yield return ("level_01_headless_frame_ms", watch.Elapsed.TotalMilliseconds / Frames, "ms");
-        yield return ("level_01_headless_frame_bytes", (double)allocated / Frames, "B");
+        return (watch.Elapsed.TotalMilliseconds / frames, (double)allocated / frames);
     }
 }
