@@ -56,6 +56,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
 
         if (!Raylib.IsAudioDeviceReady())
         {
+            if (!LooksLikeSoundIsAvailable())
+            {
+                // Opening no device at all would only make ALSA print a page of errors before failing.
+                Volatile.Write(ref owner, 0);
+                problem = "no sound device found";
+                return false;
+            }
+
             Raylib.InitAudioDevice();
             openedDevice = true;
         }
@@ -84,6 +92,34 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         started = true;
         problem = "";
         return true;
+    }
+
+    /// <summary>
+    /// On Linux, whether any sound backend could answer: a sound card node, or a PulseAudio or PipeWire server.
+    /// Elsewhere the device is simply tried.
+    /// </summary>
+    private static bool LooksLikeSoundIsAvailable()
+    {
+        if (!OperatingSystem.IsLinux())
+            return true;
+        if (Environment.GetEnvironmentVariable("PULSE_SERVER") is { Length: > 0 })
+            return true;
+        var runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (runtimeDir is { Length: > 0 }
+            && (File.Exists(Path.Combine(runtimeDir, "pulse", "native")) || File.Exists(Path.Combine(runtimeDir, "pipewire-0"))))
+            return true;
+        try
+        {
+            return Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any();
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     public void Stop()

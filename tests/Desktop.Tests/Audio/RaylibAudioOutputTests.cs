@@ -87,7 +87,9 @@ public sealed class RaylibAudioOutputTests : IDisposable
         runtime.Log.AddSink(log);
         var audio = AudioSystem.Of(runtime);
         Assert.False(audio.UseOutput(new RaylibAudioOutput()));
-        Assert.True(log.Contains(LogLevel.Warning, "Audio output 'raylib' isn't available (no sound device could be opened); sound is off."));
+        // Either no backend is there at all, or one is there and refuses to open.
+        Assert.Single(log.Messages(LogLevel.Warning), m => m is "Audio output 'raylib' isn't available (no sound device found); sound is off."
+            or "Audio output 'raylib' isn't available (no sound device could be opened); sound is off.");
         Assert.IsType<NullAudioOutput>(audio.Output);
 
         var path = Path.Combine(folder, "silent.wav");
