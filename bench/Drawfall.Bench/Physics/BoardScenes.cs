@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
+using Interactables;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -45,36 +46,12 @@ internal static class BoardLayout
         return list;
     }
 
-    /// <summary>The drawing surface's wall ribbon: four vertices per point, both windings, closed ends.</summary>
+    /// <summary>The drawing surface's wall ribbon, made by the game's own extrusion.</summary>
     public static Mesh Extrude(IReadOnlyList<Vector3> points, float thickness = 0.5f, float height = 2f * Gap)
     {
-        var n = points.Count;
-        var normal = new Vector3(0f, 0f, -1f);
-        var vertices = new Vector3[4 * n];
-        for (var i = 0; i < n; i++)
-        {
-            var d = 4 * i <= n ? points[i + 1] - points[i] : points[i] - points[i - 1];
-            var side = Vector3.Cross(d, new Vector3(0f, 0f, -1f)).Normalized();
-            vertices[4 * i] = points[i] + (side * thickness / 2f);
-            vertices[(4 * i) + 1] = points[i] + (normal * height) + (side * thickness / 2f);
-            vertices[(4 * i) + 2] = points[i] - (side * thickness / 2f);
-            vertices[(4 * i) + 3] = points[i] + (normal * height) - (side * thickness / 2f);
-        }
-
-        var triangles = new List<int>((36 * n) + 12);
-        for (var j = 0; j < n - 1; j++)
-        {
-            var a = 4 * j;
-            triangles.AddRange([a, a + 1, a + 4, a + 1, a + 4, a + 5, a + 1, a + 3, a + 5, a + 3, a + 5, a + 7, a + 2, a + 3, a + 6, a + 3, a + 6, a + 7]);
-            triangles.AddRange([a, a + 4, a + 1, a + 1, a + 5, a + 4, a + 1, a + 5, a + 3, a + 3, a + 7, a + 5, a + 2, a + 6, a + 3, a + 3, a + 7, a + 6]);
-            if (j == 0 || j == n - 2)
-            {
-                triangles.AddRange([a, a + 1, a + 2, a + 1, a + 2, a + 3, a, a + 2, a + 1, a + 1, a + 3, a + 2]);
-                triangles.AddRange([a + 4, a + 5, a + 6, a + 5, a + 6, a + 7, a + 4, a + 6, a + 5, a + 5, a + 7, a + 6]);
-            }
-        }
-
-        return Mesh.Create("Wall", vertices, triangles);
+        var extrusion = new WallExtrusion();
+        extrusion.Build(points, thickness, height, new Vector3(0f, 0f, -1f), new Engine.Core.Logger());
+        return Mesh.Create("Wall", extrusion.Vertices, extrusion.Triangles);
     }
 
     /// <summary>Static boxes: floor, side walls, back plate, front glass (center, full size).</summary>

@@ -40,25 +40,14 @@ public static class PhysicsQuickBench
     public static double RunOurs(int steps, out double bytesPerStep, out double settledBytesPerStep)
     {
         var board = new OurBoard();
-        var half = steps / 2;
-        long allocatedAtHalf = 0;
-        var start = Clock.GetTimestamp();
-        for (var i = 0; i < steps; i++)
-        {
-            if (i == half)
-                allocatedAtHalf = GC.GetAllocatedBytesForCurrentThread();
-            board.Step();
-        }
-
-        var elapsed = Clock.GetElapsedTime(start);
-        bytesPerStep = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtHalf) / (double)(steps - half);
+        var milliseconds = TimeSteps(board.Step, steps, out bytesPerStep);
         for (var i = 0; i < 500; i++)
             board.Step();
         var settledStart = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 500; i++)
             board.Step();
         settledBytesPerStep = (GC.GetAllocatedBytesForCurrentThread() - settledStart) / 500.0;
-        return elapsed.TotalMilliseconds / steps;
+        return milliseconds;
     }
 
     public static double RunDirect(int steps) => RunDirect(steps, out _);
@@ -67,6 +56,12 @@ public static class PhysicsQuickBench
     public static double RunDirect(int steps, out double bytesPerStep)
     {
         var board = new DirectBoard();
+        return TimeSteps(board.Step, steps, out bytesPerStep);
+    }
+
+    /// <summary>Mean milliseconds per step; <paramref name="bytesPerStep"/> over the second half of the steps.</summary>
+    private static double TimeSteps(Action step, int steps, out double bytesPerStep)
+    {
         var half = steps / 2;
         long allocatedAtHalf = 0;
         var start = Clock.GetTimestamp();
@@ -74,7 +69,7 @@ public static class PhysicsQuickBench
         {
             if (i == half)
                 allocatedAtHalf = GC.GetAllocatedBytesForCurrentThread();
-            board.Step();
+            step();
         }
 
         var elapsed = Clock.GetElapsedTime(start);

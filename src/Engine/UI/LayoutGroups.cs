@@ -47,6 +47,23 @@ public abstract class LayoutGroup : Component
         return obj.ActiveSelf ? obj.GetComponent<RectTransform>() : null;
     }
 
+    /// <summary>Length of the laid-out children along one axis with the spacing between them; -1 when there are none.</summary>
+    private protected static float RunLength(Transform parent, bool horizontal, float spacing)
+    {
+        var total = 0f;
+        var n = 0;
+        for (var i = 0; i < parent.ChildCount; i++)
+        {
+            var child = ChildAt(parent, i);
+            if (child == null)
+                continue;
+            total += horizontal ? child.Size.X : child.Size.Y;
+            n++;
+        }
+
+        return n == 0 ? -1f : total + (spacing * (n - 1));
+    }
+
     /// <summary>Puts the child's rectangle with its bottom-left corner at <paramref name="corner"/> of the parent's space.</summary>
     private protected static void PlaceCorner(RectTransform child, Vector2 corner, Vector2 size) =>
         child.PlacePivotInParent(corner + (child.Pivot * size));
@@ -60,20 +77,9 @@ public sealed class HorizontalLayoutGroup : LayoutGroup
     private protected override void Arrange(Rect inner)
     {
         var t = Transform;
-        var total = 0f;
-        var n = 0;
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            var child = ChildAt(t, i);
-            if (child == null)
-                continue;
-            total += child.Size.X;
-            n++;
-        }
-
-        if (n == 0)
+        var total = RunLength(t, horizontal: true, spacing);
+        if (total < 0f)
             return;
-        total += spacing * (n - 1);
         var x = inner.X + ((inner.Width - total) * childAlignment.Horizontal());
         for (var i = 0; i < t.ChildCount; i++)
         {
@@ -96,20 +102,9 @@ public sealed class VerticalLayoutGroup : LayoutGroup
     private protected override void Arrange(Rect inner)
     {
         var t = Transform;
-        var total = 0f;
-        var n = 0;
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            var child = ChildAt(t, i);
-            if (child == null)
-                continue;
-            total += child.Size.Y;
-            n++;
-        }
-
-        if (n == 0)
+        var total = RunLength(t, horizontal: false, spacing);
+        if (total < 0f)
             return;
-        total += spacing * (n - 1);
         var top = inner.YMax - ((inner.Height - total) * (1f - childAlignment.Vertical()));
         for (var i = 0; i < t.ChildCount; i++)
         {
