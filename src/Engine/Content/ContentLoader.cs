@@ -301,14 +301,9 @@ public sealed class ContentLoader
     /// <summary>Parses a file; null with a problem when it can't be read or is not valid JSON (with the line).</summary>
     private JsonDocument? ReadJson(string relative, List<ContentProblem> problems)
     {
-        byte[] bytes;
-        try
+        if (!RegularFile.TryReadAllBytes(Path.Combine(Root, relative), RegularFile.ContentLimit, out var bytes, out var readError))
         {
-            bytes = File.ReadAllBytes(Path.Combine(Root, relative));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problems.Add(new ContentProblem(relative, "", "", $"couldn't be read: {e.Message}"));
+            problems.Add(new ContentProblem(relative, "", "", $"couldn't be read: {readError}"));
             return null;
         }
 
