@@ -78,7 +78,23 @@ public static class CommandLine
             return false;
         }
 
+        if (options.ScreenshotFile != null && !CaptureFits(options, out error))
+            return false;
+
         return true;
+    }
+
+    /// <summary>Largest side of a screenshot, in pixels: every GL driver renders a target this size.</summary>
+    public const int MaxCaptureSide = 8192;
+
+    private static bool CaptureFits(LaunchOptions options, out string error)
+    {
+        var width = (long)MathF.Round(options.Width * options.ScreenshotScale);
+        var height = (long)MathF.Round(options.Height * options.ScreenshotScale);
+        error = width > MaxCaptureSide || height > MaxCaptureSide
+            ? $"a screenshot of {width} x {height} pixels is too large to render (at most {MaxCaptureSide} per side); lower --screenshot-scale or the window size"
+            : "";
+        return error.Length == 0;
     }
 
     private static string NonEmpty(string flag, string value) =>

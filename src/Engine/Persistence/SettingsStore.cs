@@ -176,18 +176,12 @@ public sealed class SettingsStore
 
     private void Load(Func<DateTimeOffset> wallClock)
     {
-        if (!File.Exists(FilePath))
+        if (!File.Exists(FilePath) && new FileInfo(FilePath).LinkTarget == null)
             return;
 
-        string? fault;
-        try
-        {
-            fault = Parse(File.ReadAllBytes(FilePath));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            fault = "it cannot be read: " + e.Message;
-        }
+        var fault = RegularFile.TryReadAllBytes(FilePath, RegularFile.SaveLimit, out var bytes, out var readError)
+            ? Parse(bytes)
+            : "it cannot be read: " + readError;
         if (fault == null)
             return;
 
