@@ -277,6 +277,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     /// </summary>
     private bool FitsWorld(Collider c)
     {
+        // A mesh's bounds may count vertices no triangle uses; its pieces skip bad data on their own.
+        if (c is MeshCollider)
+            return true;
         var bounds = c.ComputeWorldBounds(c.Transform.LocalToWorld);
         var far = Vector3.Abs(bounds.Center) + bounds.Extents;
         if (far.IsFinite() && MathF.Max(far.X, MathF.Max(far.Y, far.Z)) <= MaxWorldExtent)
