@@ -21,7 +21,8 @@ public static class CommandLine
           --screenshot-scale K  capture at K times the window size (default 1)
           --audio-capture FILE  write what the mixer produced to a WAV
           --width W --height H  window (or virtual screen) size in pixels (default 540 x 960)
-          --check-content       load every scene and template, report problems, exit
+          --check-content       load every scene, template and catalogue, report problems, exit
+          --dev                 developer keys: C adds 10000 coins
           --help                this text
         """;
 
@@ -57,6 +58,7 @@ public static class CommandLine
                     "--screenshot-scale" => options with { ScreenshotScale = Float(flag, Value(), 0.25f, 4f) },
                     "--audio-capture" => options with { AudioCaptureFile = NonEmpty(flag, Value()) },
                     "--check-content" => options with { CheckContent = true },
+                    "--dev" => options with { Dev = true },
                     "--width" => options with { Width = Int(flag, Value(), 64, 8192) },
                     "--height" => options with { Height = Int(flag, Value(), 64, 8192) },
                     "--help" or "-h" => options with { ShowHelp = true },
