@@ -7,7 +7,8 @@ namespace Engine.Persistence;
 
 /// <summary>
 /// Integers and strings by key, kept in one file, <c>settings.json</c>, inside the data directory.
-/// <para>Every write (set, delete) is on disk when the call returns: the whole store is written to
+/// <para>Every write (set, delete) is on disk when the call returns (inside <see cref="WriteTogether"/>, when the
+/// outermost call returns): the whole store is written to
 /// <c>settings.json.tmp</c> in the same folder, flushed to the device and renamed over the old file, so a crash
 /// leaves either the old or the new file, never a torn one. A write that fails is logged as an error; the value
 /// stays in memory and the next write tries again.</para>
