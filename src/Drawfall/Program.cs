@@ -37,6 +37,8 @@ public static class Program
         var problems = loader.CheckAll().ToList();
         var catalogues = CatalogueCheck.Run(loader);
         problems.AddRange(catalogues.Problems);
+        if (catalogues.Problems.Count == 0)
+            problems.AddRange(LevelContentCheck.Run(root));
         foreach (var problem in problems)
             Console.WriteLine(problem.ToString());
         Console.WriteLine(problems.Count == 0

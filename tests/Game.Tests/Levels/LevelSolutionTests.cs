@@ -23,8 +23,8 @@ public sealed class LevelSolutionTests
         var data = new TheoryData<string>();
         foreach (var level in ShippedLevels())
         {
-            if (int.TryParse(level.Data.AsSpan("Level_".Length), out var number) && number >= FirstLevelWithAlternative)
-                data.Add(level.Data);
+            if (int.TryParse(level.AsSpan("Level_".Length), out var number) && number >= FirstLevelWithAlternative)
+                data.Add(level);
         }
 
         return data;
