@@ -1,7 +1,9 @@
+using System.Numerics;
 using Drawfall.Hosting;
 using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
+using Engine.UI;
 using Interactables;
 using Level;
 
@@ -21,6 +23,8 @@ public sealed class LevelPlayer(string contentRoot)
 
     private const int BoardFrames = 900;
 
+    private const string GoButtonPath = "Level/Canvas/StartPrompt/GoButton";
+
     /// <summary>Plays until the level is decided or <paramref name="maxFrames"/> pass; null when the scene would not boot.</summary>
     public PlayResult? Play(string scene, IReadOnlyList<PointerEvent>? script, int seed = 0, int maxFrames = DefaultFrames)
     {
@@ -32,6 +36,8 @@ public sealed class LevelPlayer(string contentRoot)
                 return null;
             if (script != null)
                 InputSystem.Of(boot.Runtime).Source = new ScriptedInputSource(script);
+            else
+                ReleaseWithoutDrawing(boot.Runtime);
             return Run(boot.Runtime, maxFrames);
         }
         finally
@@ -41,8 +47,8 @@ public sealed class LevelPlayer(string contentRoot)
         }
     }
 
-    /// <summary>Boots a scene and hands its camera and drawing plane depth to <paramref name="use"/>.</summary>
-    public T? WithCamera<T>(string scene, Func<Camera, float, T> use)
+    /// <summary>Boots a scene and hands its camera, drawing plane depth and "Go" button to <paramref name="use"/>.</summary>
+    public T? WithView<T>(string scene, Func<LevelView, T> use)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "levellab-" + Guid.NewGuid().ToString("N"));
         try
@@ -55,7 +61,8 @@ public sealed class LevelPlayer(string contentRoot)
             if (camera == null)
                 return default;
             var plane = boot.Runtime.FindFirst<DrawPlane>();
-            return use(camera, plane?.Transform.Position.Z ?? 0f);
+            var go = boot.Runtime.ActiveScene.Find(GoButtonPath)?.GetComponent<RectTransform>()?.ScreenRect.Center ?? Vector2.Zero;
+            return use(new LevelView(camera, plane?.Transform.Position.Z ?? 0f, go));
         }
         finally
         {
@@ -68,6 +75,13 @@ public sealed class LevelPlayer(string contentRoot)
     {
         var options = new LaunchOptions { Scene = scene, Headless = true, Seed = seed, DataDir = dataDir, ContentDir = contentRoot };
         return GameBoot.Start(options, TextWriter.Null);
+    }
+
+    /// <summary>A level left alone is let go as if "Go" was pressed without drawing anything.</summary>
+    private static void ReleaseWithoutDrawing(Runtime runtime)
+    {
+        runtime.Frame(1f / 60f);
+        runtime.FindFirst<LevelStartHold>()?.Release();
     }
 
     private static PlayResult Run(Runtime runtime, int maxFrames)

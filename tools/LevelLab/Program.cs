@@ -75,7 +75,7 @@ internal sealed class Lab(string repo)
         {
             var scene = SceneOf(file);
             var route = Route.Parse(File.ReadAllText(file));
-            var script = Player.WithCamera(scene, (camera, planeZ) => RouteBaker.Bake(route, camera, planeZ));
+            var script = Player.WithView(scene, view => RouteBaker.Bake(route, view));
             if (script == null)
             {
                 Console.WriteLine($"{Path.GetFileName(file)}: scene {scene} did not boot");

@@ -7,11 +7,14 @@ namespace LevelLab;
 public sealed record RouteAction(float Start, float Duration, IReadOnlyList<Vector2> Points)
 {
     public bool IsTap => Points.Count == 1;
+
+    /// <summary>A press on the level's "Go" button (no world points).</summary>
+    public bool IsGo => Points.Count == 0;
 }
 
 /// <summary>
 /// A level's solution as the designer thinks of it: strokes and taps in world units of the board, at times in seconds.
-/// File shape: <c>{ "actions": [ { "t": 0.3, "stroke": [[x, y], ...], "duration": 0.4 }, { "t": 2, "tap": [x, y] } ] }</c>.
+/// File shape: <c>{ "actions": [ { "t": 0.3, "stroke": [[x, y], ...], "duration": 0.4 }, { "t": 2, "tap": [x, y] }, { "t": 3, "go": true } ] }</c>.
 /// </summary>
 public sealed record Route(IReadOnlyList<RouteAction> Actions)
 {
@@ -22,6 +25,12 @@ public sealed record Route(IReadOnlyList<RouteAction> Actions)
         foreach (var item in doc.RootElement.GetProperty("actions").EnumerateArray())
         {
             var start = item.GetProperty("t").GetSingle();
+            if (item.TryGetProperty("go", out _))
+            {
+                actions.Add(new RouteAction(start, 0.08f, []));
+                continue;
+            }
+
             if (item.TryGetProperty("tap", out var tap))
             {
                 actions.Add(new RouteAction(start, 0.08f, [ReadPoint(tap)]));

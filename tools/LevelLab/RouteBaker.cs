@@ -4,6 +4,9 @@ using Engine.Rendering;
 
 namespace LevelLab;
 
+/// <summary>What a route needs to know of a level's screen: its camera, the depth of its drawing plane, the "Go" button.</summary>
+public sealed record LevelView(Camera Camera, float PlaneZ, Vector2 GoButton);
+
 /// <summary>
 /// Turns a world-space route into the pointer script a player's hand would make: each stroke is walked at an even
 /// speed and sampled once per frame, then projected through the level's own camera onto screen pixels.
@@ -12,13 +15,13 @@ public static class RouteBaker
 {
     private const float FrameStep = 1f / 60f;
 
-    public static List<PointerEvent> Bake(Route route, Camera camera, float planeZ)
+    public static List<PointerEvent> Bake(Route route, LevelView view)
     {
         var events = new List<PointerEvent>();
         foreach (var action in route.Actions)
         {
-            var pixels = action.Points.Select(p => Project(camera, p, planeZ)).ToList();
-            if (action.IsTap)
+            var pixels = action.IsGo ? [view.GoButton] : action.Points.Select(p => Project(view.Camera, p, view.PlaneZ)).ToList();
+            if (action.IsTap || action.IsGo)
             {
                 events.Add(new PointerEvent(action.Start, PointerEventType.Down, pixels[0].X, pixels[0].Y));
                 events.Add(new PointerEvent(action.Start + action.Duration, PointerEventType.Up, pixels[0].X, pixels[0].Y));

@@ -13,8 +13,8 @@ public sealed class RouteSearch(LevelPlayer player, string scene)
 {
     public string? Best(Route route, int candidates, float reach, int checks)
     {
-        var camera = player.WithCamera(scene, (c, z) => (Camera: c, PlaneZ: z));
-        if (camera.Camera == null)
+        var view = player.WithView(scene, v => v);
+        if (view == null)
             return null;
         var found = new ConcurrentBag<(int Score, Route Route)>();
         Parallel.For(0, candidates, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, i =>
@@ -22,8 +22,8 @@ public sealed class RouteSearch(LevelPlayer player, string scene)
             var random = new Random(7919 * (i + 1));
             var candidate = i == 0 ? route : Move(route, random, reach);
             List<PointerEvent> script;
-            lock (camera.Camera)
-                script = RouteBaker.Bake(candidate, camera.Camera, camera.PlaneZ);
+            lock (view)
+                script = RouteBaker.Bake(candidate, view);
             if (player.Play(scene, script) is not { Won: true })
                 return;
             var score = 0;
@@ -41,7 +41,7 @@ public sealed class RouteSearch(LevelPlayer player, string scene)
     }
 
     private static Route Move(Route route, Random random, float reach) =>
-        new([.. route.Actions.Select(a => a with
+        new([.. route.Actions.Select(a => a.IsGo ? a : a with
         {
             Start = a.IsTap ? a.Start : Math.Max(0.05f, a.Start + (float)((random.NextDouble() - 0.5) * 0.3)),
             Points = [.. a.Points.Select(p => p + new Vector2((float)((random.NextDouble() * 2) - 1) * reach, (float)((random.NextDouble() * 2) - 1) * reach))],
@@ -50,7 +50,9 @@ public sealed class RouteSearch(LevelPlayer player, string scene)
     private static string Write(Route route)
     {
         var sb = new StringBuilder("{ \"actions\": [\n");
-        sb.AppendJoin(",\n", route.Actions.Select(a => a.IsTap
+        sb.AppendJoin(",\n", route.Actions.Select(a => a.IsGo
+            ? FormattableString.Invariant($"  {{\"t\": {a.Start:0.##}, \"go\": true}}")
+            : a.IsTap
             ? FormattableString.Invariant($"  {{\"t\": {a.Start:0.##}, \"tap\": [{a.Points[0].X:0.##}, {a.Points[0].Y:0.##}]}}")
             : FormattableString.Invariant($"  {{\"t\": {a.Start:0.##}, \"stroke\": [{string.Join(", ", a.Points.Select(p => FormattableString.Invariant($"[{p.X:0.##}, {p.Y:0.##}]")))}], \"duration\": {a.Duration:0.##}}}")));
         sb.Append("\n] }\n");
