@@ -13,6 +13,7 @@ namespace Interactables;
 /// </summary>
 public sealed class StrokePreview : Component
 {
+    /// <summary>The surface whose strokes are previewed; the first one of the scene when left empty.</summary>
     public DrawPlane? drawPlane;
 
     /// <summary>Width of the line in world units.</summary>
@@ -40,6 +41,8 @@ public sealed class StrokePreview : Component
         Transform.Position = Vector3.Zero;
         Show(false);
     }
+
+    protected override void Start() => drawPlane ??= Runtime.FindFirst<DrawPlane>();
 
     protected override void LateUpdate()
     {
