@@ -158,8 +158,7 @@ internal sealed class DirectBoard
     private readonly List<RigidBody> bodies = [];
     private readonly Dictionary<ulong, (RigidBodyShape Shape, PhysicMaterial Material)> shapes = [];
     private readonly PhysicMaterial defaultMaterial = new("Default");
-    private Arbiter? lastBegun;
-    private int lastBegunStamp = -1;
+    private BeginOnce begun;
     private int stamp;
 
     public DirectBoard()
@@ -176,17 +175,7 @@ internal sealed class DirectBoard
             a is RigidBodyShape sa && b is RigidBodyShape sb
                 ? sa.RigidBody != sb.RigidBody && !(sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static)
                 : World.DefaultDynamicTreeFilter(a, b);
-        world.IslandDeactivated += island =>
-        {
-            foreach (var body in island.Bodies)
-            {
-                if (body.MotionType != MotionType.Dynamic)
-                    continue;
-                ref var data = ref body.Data;
-                data.Velocity = JVector.Zero;
-                data.AngularVelocity = JVector.Zero;
-            }
-        };
+        world.IslandDeactivated += PhysicsWorld.StopSleepingBodies;
 
         foreach (var (center, size) in BoardLayout.Frame)
             AddShape(Static(center), new BoxShape(size.ToJitter()), defaultMaterial);
@@ -254,11 +243,8 @@ internal sealed class DirectBoard
 
     private void OnBeginCollide(Arbiter arbiter)
     {
-        // Both bodies raise it for a dynamic pair; once is enough.
-        if (ReferenceEquals(arbiter, lastBegun) && lastBegunStamp == stamp)
+        if (!begun.First(arbiter, stamp))
             return;
-        lastBegun = arbiter;
-        lastBegunStamp = stamp;
         ref var cd = ref arbiter.Handle.Data;
         if (!shapes.TryGetValue(cd.Key.Key1, out var s1) || !shapes.TryGetValue(cd.Key.Key2, out var s2))
             return;

@@ -20,8 +20,7 @@ public sealed partial class PhysicsWorld
     private readonly List<TriggerPair> triggerOrder = [];
     private readonly Stack<TriggerPair> triggerPool = new();
     private readonly List<IDynamicTreeProxy> overlapCandidates = [];
-    private Arbiter? lastBegun;
-    private int lastBegunStamp = -1;
+    private BeginOnce begun;
 
     private enum ContactEvent
     {
@@ -40,12 +39,8 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void OnBeginCollide(Arbiter arbiter)
     {
-        // Both bodies raise it for a dynamic pair; once is enough.
-        if (ReferenceEquals(arbiter, lastBegun) && lastBegunStamp == Stamp)
+        if (!begun.First(arbiter, Stamp))
             return;
-        lastBegun = arbiter;
-        lastBegunStamp = Stamp;
-
         ref var cd = ref arbiter.Handle.Data;
         if (!shapeColliders.TryGetValue(cd.Key.Key1, out var c1) || !shapeColliders.TryGetValue(cd.Key.Key2, out var c2))
             return;

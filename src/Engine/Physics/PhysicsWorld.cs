@@ -458,9 +458,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         return new ShapeFrame(offset, rotation, ct.LossyScale);
     }
 
-    private void OnIslandDeactivated(Island island)
+    private void OnIslandDeactivated(Island island) => StopSleepingBodies(island);
+
+    /// <summary>Jitter can freeze a slow body with its last velocity still set; asleep means at rest.</summary>
+    internal static void StopSleepingBodies(Island island)
     {
-        // Jitter can freeze a slow body with its last velocity still set; asleep means at rest.
         foreach (var body in island.Bodies)
         {
             if (body.MotionType != MotionType.Dynamic)
