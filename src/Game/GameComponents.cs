@@ -50,5 +50,19 @@ public static class GameComponents
         registry.Register<FX.TouchParticles>();
 
         registry.Register<ImpactBurst>();
+
+        registry.Register<UI.ActionButton>();
+        registry.Register<UI.DefaultSkinButton>();
+        registry.Register<UI.ToggleSwitch>();
+        registry.Register<UI.VolumeSlider>();
+        registry.Register<UI.PageSwiper>();
+        registry.Register<UI.EquipablesProgressionGrid>();
+        registry.Register<UI.GameSettings>();
+        registry.Register<UI.SettingsPanel>();
+        registry.Register<UI.MenuPanel>();
+        registry.Register<UI.MenuScreen>();
+        registry.Register<UI.UiIntro>();
+        registry.Register<UI.UiBob>();
+        registry.Register<UI.PressScale>();
     }
 }
