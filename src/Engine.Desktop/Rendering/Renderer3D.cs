@@ -286,7 +286,10 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
         var eye = camera.Transform.Position;
         var near = Math.Max(1e-4f, camera.nearClipPlane);
         var far = Math.Max(near * 1.001f, camera.farClipPlane);
-        var view = new Camera3D(eye, eye + forward, up, Math.Clamp(camera.fieldOfView, 0.01f, 179f), CameraProjection.Perspective);
+        // An orthographic raylib camera takes the full visible height where a perspective one takes the field of view.
+        var view = camera.orthographic
+            ? new Camera3D(eye, eye + forward, up, 2f * camera.OrthographicHalfHeight(), CameraProjection.Orthographic)
+            : new Camera3D(eye, eye + forward, up, Math.Clamp(camera.fieldOfView, 0.01f, 179f), CameraProjection.Perspective);
 
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(view);
@@ -299,7 +302,7 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
         {
             SetFrameUniforms(eye);
             var prepare = Stopwatch.GetTimestamp();
-            BuildGroups(eye, forward, PixelsPerUnitAtUnitDepth(camera, targetHeight));
+            BuildGroups(eye, forward, ScreenScale.Of(camera, targetHeight));
             if (countStats)
                 Stats.PrepareMilliseconds += Stopwatch.GetElapsedTime(prepare).TotalMilliseconds;
             DrawOpaque();
@@ -326,15 +329,8 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
         litInstanced.SetFrame(direction, new Vector3(color.R, color.G, color.B), new Vector3(ambient.R, ambient.G, ambient.B), eye);
     }
 
-    /// <summary>Pixels of the current target covered by one world unit at a view depth of one unit.</summary>
-    private static float PixelsPerUnitAtUnitDepth(EngineCamera camera, int targetHeight)
-    {
-        var tanHalf = MathF.Tan(Math.Clamp(camera.fieldOfView, 0.01f, 179f) * 0.5f * VectorMath.Deg2Rad);
-        return targetHeight / (2f * tanHalf);
-    }
-
     /// <summary>Round shared primitives are drawn at the detail their size on screen needs.</summary>
-    private static EngineMesh PickDetail(PrimitiveMeshCache? primitives, EngineMesh mesh, in Matrix4x4 world, Vector3 eye, Vector3 forward, float pixelsPerUnit)
+    private static EngineMesh PickDetail(PrimitiveMeshCache? primitives, EngineMesh mesh, in Matrix4x4 world, Vector3 eye, Vector3 forward, ScreenScale screenScale)
     {
         if (primitives == null || !primitives.HasLevels(mesh, out var type))
             return mesh;
@@ -342,11 +338,13 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
         var scale = MathF.Max(
             new Vector3(world.M11, world.M12, world.M13).Length(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-        var radius = depth > 1e-3f ? 0.5f * scale * pixelsPerUnit / depth : float.MaxValue;
+        var radius = screenScale.Orthographic
+            ? 0.5f * scale * screenScale.PixelsPerUnit
+            : depth > 1e-3f ? 0.5f * scale * screenScale.PixelsPerUnit / depth : float.MaxValue;
         return primitives.GetLevel(type, PrimitiveMeshCache.LevelFor(radius));
     }
 
-    private void BuildGroups(Vector3 eye, Vector3 forward, float pixelsPerUnit)
+    private void BuildGroups(Vector3 eye, Vector3 forward, ScreenScale screenScale)
     {
         var primitives = runtime.GetSystem<PrimitiveMeshCache>();
         for (var g = 0; g < frameGroups.Count; g++)
@@ -364,7 +362,7 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
             var world = renderer.Transform.LocalToWorld;
             // The cache appears with the first shared primitive, which may be this renderer's.
             primitives ??= runtime.GetSystem<PrimitiveMeshCache>();
-            mesh = PickDetail(primitives, mesh, world, eye, forward, pixelsPerUnit);
+            mesh = PickDetail(primitives, mesh, world, eye, forward, screenScale);
             var depth = Vector3.Dot(world.Translation - eye, forward);
             if (material.IsTransparent)
             {

@@ -268,8 +268,30 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         c.ShapeChanged = false;
     }
 
+    /// <summary>Largest distance from the origin, and largest size, a collider may have to take part in the simulation.</summary>
+    public const float MaxWorldExtent = 1e6f;
+
+    /// <summary>
+    /// A collider whose bounds are not finite or beyond <see cref="MaxWorldExtent"/> would make every step fail inside
+    /// the solver: it stays out of the simulation, with one error.
+    /// </summary>
+    private bool FitsWorld(Collider c)
+    {
+        // A mesh's bounds may count vertices no triangle uses; its pieces skip bad data on their own.
+        if (c is MeshCollider)
+            return true;
+        var bounds = c.ComputeWorldBounds(c.Transform.LocalToWorld);
+        var far = Vector3.Abs(bounds.Center) + bounds.Extents;
+        if (far.IsFinite() && MathF.Max(far.X, MathF.Max(far.Y, far.Z)) <= MaxWorldExtent)
+            return true;
+        runtime.Log.Error($"'{c.GameObject.Path}': {c.GetType().Name} reaches {far} from the origin, beyond the {MaxWorldExtent} units physics can handle; it is left out of the simulation.");
+        return false;
+    }
+
     private void Attach(Collider c, PhysicsBody? target)
     {
+        if (!FitsWorld(c))
+            return;
         if (c.Id == 0)
             c.Id = ++nextColliderId;
         var t = c.Transform;
