@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Engine.Content;
 using Engine.Core;
 using Engine.Injection;
 using Engine.UI;
