@@ -64,6 +64,9 @@ public static class GameComponents
         registry.Register<FX.TouchParticles>();
 
         registry.Register<UI.FingerHint>();
+        registry.Register<UI.CurrentSpeedMark>();
+        registry.Register<UI.GoalTargetLabel>();
+        registry.Register<Level.StuckWatcher>();
 
         registry.Register<ImpactBurst>();
 
