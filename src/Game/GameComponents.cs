@@ -59,6 +59,7 @@ public static class GameComponents
         registry.Register<Interactables.InteractableActivator>();
         registry.Register<Interactables.DrawPlane>();
         registry.Register<Interactables.Wall>();
+        registry.Register<Interactables.StrokePreview>();
         registry.Register<FX.InteractableParticles>();
         registry.Register<FX.TouchParticles>();
 
