@@ -31,6 +31,10 @@ public static class GameComponents
         registry.Register<Level.Goal>();
         registry.Register<Level.SectionManager>();
         registry.Register<LevelTimeManager>();
+        registry.Register<Level.TubePathController>();
+        registry.Register<Level.TubePath>();
+        registry.Register<Level.TubeBody>();
+        registry.Register<Level.TubeWaypoints>();
 
         registry.Register<GameInput.InputManager>();
 
@@ -45,10 +49,20 @@ public static class GameComponents
 
         registry.Register<Interactables.InteractableActivator>();
         registry.Register<Interactables.DrawPlane>();
+        registry.Register<Interactables.DrawMesh>();
+        registry.Register<Interactables.WallGeneratedTest>();
         registry.Register<Interactables.Wall>();
+        registry.Register<Interactables.Door>();
+        registry.Register<Interactables.Fan>();
+        registry.Register<Interactables.Shooter>();
         registry.Register<FX.InteractableParticles>();
         registry.Register<FX.TouchParticles>();
 
+        registry.Register<UI.WorldAnchor>();
+
         registry.Register<ImpactBurst>();
+        registry.Register<ScreenShotUtility>();
+        registry.Register<PositionSetter>();
+        registry.Register<Readme>();
     }
 }

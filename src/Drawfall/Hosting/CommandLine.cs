@@ -22,6 +22,7 @@ public static class CommandLine
           --audio-capture FILE  write what the mixer produced to a WAV
           --width W --height H  window (or virtual screen) size in pixels (default 540 x 960)
           --check-content       load every scene and template, report problems, exit
+          --dev                 developer keys: S saves a screenshot into the data folder's Screenshots
           --help                this text
         """;
 
@@ -57,6 +58,7 @@ public static class CommandLine
                     "--screenshot-scale" => options with { ScreenshotScale = Float(flag, Value(), 0.25f, 4f) },
                     "--audio-capture" => options with { AudioCaptureFile = NonEmpty(flag, Value()) },
                     "--check-content" => options with { CheckContent = true },
+                    "--dev" => options with { Dev = true },
                     "--width" => options with { Width = Int(flag, Value(), 64, 8192) },
                     "--height" => options with { Height = Int(flag, Value(), 64, 8192) },
                     "--help" or "-h" => options with { ShowHelp = true },

@@ -53,7 +53,8 @@ public sealed class GameBoot : IDisposable
         var dataDir = DataDirectory.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
         FileLogSink? fileLog = null;
         SettingsStore? store = null;
-        if (DataDirectory.TryCreate(dataDir, runtime.Log))
+        var hasDataDir = DataDirectory.TryCreate(dataDir, runtime.Log);
+        if (hasDataDir)
         {
             fileLog = new FileLogSink(Path.Combine(dataDir, "drawfall.log"));
             runtime.Log.AddSink(fileLog);
@@ -69,7 +70,7 @@ public sealed class GameBoot : IDisposable
         }
 
         var boot = new GameBoot(runtime, OpenContent(root, runtime), store, fileLog);
-        GameServices.Install(boot);
+        GameServices.Install(boot, new DeveloperMode(options.Dev, hasDataDir ? dataDir : null));
         if (!boot.Content.BuildProjectContext())
         {
             boot.Dispose();
