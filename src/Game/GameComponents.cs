@@ -20,6 +20,17 @@ public static class GameComponents
         registry.Register<Installers.AudioInstaller>();
         registry.Register<Installers.InputInstaller>();
         registry.Register<Installers.LevelInstaller>();
+        registry.Register<Installers.BackendInstaller>();
+        registry.Register<Installers.MetaGameInstaller>();
+        registry.Register<Installers.ProgressInstaller>();
+
+        registry.Register<Progression.ProgressManager>();
+        registry.Register<Progression.SceneLoader>();
+        registry.Register<Economy.PlayerWallet>();
+        registry.Register<MetaGame.EquipablesManager>();
+        registry.Register<Backend.AnalyticsManager>();
+        registry.Register<Backend.AdsManager>();
+        registry.Register<CoinsAdder>();
 
         registry.Register<Sequences.Detail.Sequencer>();
         registry.Register<Sequences.Detail.DelayStep>();
@@ -30,6 +41,7 @@ public static class GameComponents
         registry.Register<Level.LevelManager>();
         registry.Register<Level.Goal>();
         registry.Register<Level.SectionManager>();
+        registry.Register<Level.LevelStartHold>();
         registry.Register<LevelTimeManager>();
         registry.Register<Level.TubePathController>();
         registry.Register<Level.TubePath>();
@@ -58,6 +70,7 @@ public static class GameComponents
         registry.Register<FX.InteractableParticles>();
         registry.Register<FX.TouchParticles>();
 
+        registry.Register<UI.FingerHint>();
         registry.Register<UI.WorldAnchor>();
 
         registry.Register<ImpactBurst>();

@@ -12,21 +12,23 @@ namespace Drawfall.Hosting;
 /// </summary>
 public sealed class GameBoot : IDisposable
 {
-    private readonly FileLogSink? fileLog;
+    private readonly SaveFolder saveFolder;
 
-    private GameBoot(Runtime runtime, ContentLoader content, SettingsStore? store, FileLogSink? fileLog)
+    private GameBoot(Runtime runtime, ContentLoader content, SaveFolder saveFolder)
     {
         Runtime = runtime;
         Content = content;
-        Store = store;
-        this.fileLog = fileLog;
+        this.saveFolder = saveFolder;
     }
 
     public Runtime Runtime { get; }
 
     public ContentLoader Content { get; }
 
-    public SettingsStore? Store { get; }
+    public SettingsStore? Store => saveFolder.Store;
+
+    /// <summary>The data directory this run saves into.</summary>
+    public string DataDir => saveFolder.Path;
 
     /// <summary>Where content is read from when --content is not given: the folder shipped beside the executable, else ./content.</summary>
     public static string DefaultContentRoot()
@@ -50,27 +52,18 @@ public sealed class GameBoot : IDisposable
         if (extraSink != null)
             runtime.Log.AddSink(extraSink);
 
-        var dataDir = DataDirectory.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
-        FileLogSink? fileLog = null;
-        SettingsStore? store = null;
-        var hasDataDir = DataDirectory.TryCreate(dataDir, runtime.Log);
-        if (hasDataDir)
-        {
-            fileLog = new FileLogSink(Path.Combine(dataDir, "drawfall.log"));
-            runtime.Log.AddSink(fileLog);
-            store = new SettingsStore(dataDir, runtime.Log, static () => DateTimeOffset.UtcNow);
-        }
+        var saveFolder = SaveFolder.Open(options.DataDir, runtime, console);
 
         var root = options.ContentDir ?? DefaultContentRoot();
         if (!File.Exists(Path.Combine(root, ContentLoader.ProjectFileName)))
         {
             runtime.Log.Error($"No content found at '{root}' (expected {ContentLoader.ProjectFileName}); use --content DIR.");
-            fileLog?.Dispose();
+            saveFolder.Dispose();
             return null;
         }
 
-        var boot = new GameBoot(runtime, OpenContent(root, runtime), store, fileLog);
-        GameServices.Install(boot, new DeveloperMode(options.Dev, hasDataDir ? dataDir : null));
+        var boot = new GameBoot(runtime, OpenContent(root, runtime), saveFolder);
+        GameServices.Install(boot, options);
         if (!boot.Content.BuildProjectContext())
         {
             boot.Dispose();
@@ -104,6 +97,7 @@ public sealed class GameBoot : IDisposable
     {
         var content = ContentLoader.Open(root, runtime, CreateRegistry(), runtime.Log);
         AudioContent.RegisterAssets(content.Assets);
+        Game.GameAssets.Register(content.Assets);
         EngineComponents.ApplyLayers(content.Project, PhysicsWorld.Of(runtime).Layers);
         return content;
     }
@@ -116,5 +110,5 @@ public sealed class GameBoot : IDisposable
         return registry;
     }
 
-    public void Dispose() => fileLog?.Dispose();
+    public void Dispose() => saveFolder.Dispose();
 }

@@ -33,7 +33,7 @@ public sealed record LaunchOptions
 
     public bool CheckContent { get; init; }
 
-    /// <summary>Developer keys (screenshots, coins) work.</summary>
+    /// <summary>Developer keys (free coins, screenshots) work only with this set.</summary>
     public bool Dev { get; init; }
 
     public int Width { get; init; } = 540;

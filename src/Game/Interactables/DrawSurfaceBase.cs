@@ -35,8 +35,12 @@ public abstract class DrawSurfaceBase : Component, IInteractable
     private List<Vector3> drawnPoints = [];
     private Vector3 lastPointPos;
     private bool isDrawing;
+    private Mesh? ownMesh;
 
     public event Action<IInteractable>? OnInteracted;
+
+    /// <summary>Raised when a stroke that made a wall ends (the finger is lifted), with that wall.</summary>
+    public event Action<Wall>? OnWallDrawn;
 
     public bool IsDrawing => isDrawing;
 
@@ -71,8 +75,11 @@ public abstract class DrawSurfaceBase : Component, IInteractable
         }
 
         isDrawing = false;
+        var finished = wallGenerated;
         wallGenerated = null;
         drawnPoints = [];
+        if (finished != null && !finished.IsDestroyed)
+            OnWallDrawn?.Invoke(finished);
     }
 
     /// <summary>Runs in every frame of a stroke in which the finger is down, after the touch has been sampled.</summary>
@@ -145,12 +152,20 @@ public abstract class DrawSurfaceBase : Component, IInteractable
             wall.Transform.Position = Vector3.Zero;
             wall.SetMesh(mesh);
             wallGenerated = wall;
+            ownMesh = mesh;
             return;
         }
 
+        // A wall set by the designer may have no mesh yet, or one that other objects show too: it gets a mesh of
+        // its own, as a created wall does, and only that mesh is ever refilled.
         var existing = wallGenerated.GetMesh();
-        if (existing == null)
+        if (existing == null || existing != ownMesh)
+        {
+            ownMesh = extrusion.CreateMesh();
+            wallGenerated.SetMesh(ownMesh);
             return;
+        }
+
         extrusion.RefillMesh(existing, Log, LogsRebuilds);
         wallGenerated.SetMesh(existing);
     }

@@ -31,7 +31,7 @@ public sealed class ScreenShotUtility : Component
 
     protected override void Start()
     {
-        if (developerMode is not { Enabled: true, DataDirectory: { } data })
+        if (developerMode is not { IsOn: true, DataDirectory: { } data })
             return;
         var path = Path.Combine(data, FolderName);
         try
