@@ -71,7 +71,9 @@ public sealed class GameBoot : IDisposable
         }
 
         var scene = options.Scene ?? StartScene(runtime);
-        if (!runtime.LoadSceneNow(scene))
+        // A catalogue level named on the command line starts as if chosen in the level select.
+        var level = runtime.ProjectContainer.TryResolve<Progression.ProgressManager>()?.GetLevelData(scene);
+        if (!runtime.LoadSceneNow(scene, level == null ? null : container => container.Bind(level)))
         {
             boot.Dispose();
             return null;

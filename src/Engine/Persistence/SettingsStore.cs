@@ -7,7 +7,8 @@ namespace Engine.Persistence;
 
 /// <summary>
 /// Integers and strings by key, kept in one file, <c>settings.json</c>, inside the data directory.
-/// <para>Every write (set, delete) is on disk when the call returns: the whole store is written to a temporary file
+/// <para>Every write (set, delete) is on disk when the call returns (inside <see cref="WriteTogether"/>, when the
+/// outermost call returns): the whole store is written to a temporary file
 /// with a name of its own (<c>settings.json.tmp-&lt;process&gt;-&lt;random&gt;</c>, created new, never through a
 /// link) in the same folder, flushed to the device, renamed over the old file, and the folder is synced, so a crash
 /// leaves either the old or the new file, never a torn one. A write that fails is logged as an error; the value

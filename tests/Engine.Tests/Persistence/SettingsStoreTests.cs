@@ -292,5 +292,48 @@ public sealed class SettingsStoreTests : IDisposable
         });
     }
 
+    [Fact]
+    public void Writes_held_together_reach_the_disk_in_one_write_after_the_outermost_call()
+    {
+        var store = Open();
+        store.SetInt("coins", 100);
+
+        store.WriteTogether(() =>
+        {
+            store.SetInt("coins", 40);
+            store.WriteTogether(() => store.SetInt("owned", 1));
+            // Reads see the change at once; the disk does not until the outer call ends.
+            Assert.Equal((40, 1), (store.GetInt("coins"), store.GetInt("owned")));
+            Assert.Equal((100, false), (Open().GetInt("coins"), Open().HasKey("owned")));
+        });
+
+        var disk = Open();
+        Assert.Equal((40, 1), (disk.GetInt("coins"), disk.GetInt("owned")));
+        Assert.Empty(capture.Lines);
+    }
+
+    [Fact]
+    public void Held_writes_are_stored_even_when_the_changes_throw_and_no_change_means_no_write()
+    {
+        var store = Open();
+        store.SetString("name", "Ada");
+        var untouched = File.GetLastWriteTimeUtc(StorePath);
+        File.SetLastWriteTimeUtc(StorePath, untouched.AddHours(-1));
+
+        store.WriteTogether(() => Assert.Equal("Ada", store.GetString("name")));
+        Assert.Equal(untouched.AddHours(-1), File.GetLastWriteTimeUtc(StorePath));
+
+        Assert.Throws<InvalidOperationException>(() => store.WriteTogether(() =>
+        {
+            store.SetInt("half", 1);
+            throw new InvalidOperationException("cut short");
+        }));
+        Assert.Equal(1, Open().GetInt("half"));
+
+        // Writes after the failed call are immediate again.
+        store.SetInt("after", 2);
+        Assert.Equal(2, Open().GetInt("after"));
+    }
+
     private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
 }
