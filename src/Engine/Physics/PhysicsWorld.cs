@@ -70,13 +70,20 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     public bool QueriesHitTriggers { get; set; }
 
     /// <summary>
-    /// Longest distance a body may travel in one collision pass (default 0.2). A faster step is split into
-    /// equal sub-steps, at most <see cref="MaxSubsteps"/>. Keep it below the thinnest wall's half thickness plus
-    /// the smallest ball's radius.
+    /// Longest distance a body may travel in one collision pass (default 0.2); a small ball's own limit is
+    /// <see cref="TravelPerRadius"/> times its radius when that is less. A faster step is split into equal sub-steps,
+    /// at most <see cref="MaxSubsteps"/>. Keep it below the thinnest wall's half thickness plus the smallest ball's
+    /// radius.
     /// </summary>
     public float MaxTravelPerStep { get; set; } = 0.2f;
 
-    public int MaxSubsteps { get; set; } = 8;
+    /// <summary>
+    /// Share of its radius (half its thinnest size) a body may travel in one collision pass (default 0.8): a ball
+    /// that sinks deeper than its radius into a wall is pushed out of the wrong side.
+    /// </summary>
+    public float TravelPerRadius { get; set; } = 0.8f;
+
+    public int MaxSubsteps { get; set; } = 32;
 
     /// <summary>The material of colliders that have none.</summary>
     public PhysicMaterial DefaultMaterial { get; } = new("Default");
@@ -117,11 +124,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         }
 
         stepIndex++;
-        var maxSpeed = PrepareVelocities(deltaTime);
-        var travel = maxSpeed * deltaTime;
+        var passes = PrepareVelocities(deltaTime) * deltaTime;
         var substeps = 1;
-        if (MaxTravelPerStep > 0f && travel > MaxTravelPerStep)
-            substeps = Math.Clamp((int)MathF.Ceiling(travel / MaxTravelPerStep), 1, Math.Max(1, MaxSubsteps));
+        if (MaxTravelPerStep > 0f && passes > 1f && float.IsFinite(passes))
+            substeps = Math.Clamp((int)MathF.Ceiling(passes), 1, Math.Max(1, MaxSubsteps));
         LastSubsteps = substeps;
         var dt = deltaTime / substeps;
         for (substepIndex = 0; substepIndex < substeps; substepIndex++)
