@@ -65,13 +65,10 @@ public static class GameComponents
         registry.Register<Interactables.DrawMesh>();
         registry.Register<Interactables.WallGeneratedTest>();
         registry.Register<Interactables.Wall>();
-<<<<<<< HEAD
         registry.Register<Interactables.Door>();
         registry.Register<Interactables.Fan>();
         registry.Register<Interactables.Shooter>();
-=======
         registry.Register<Interactables.StrokePreview>();
->>>>>>> main
         registry.Register<FX.InteractableParticles>();
         registry.Register<FX.TouchParticles>();
 
