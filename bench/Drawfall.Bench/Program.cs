@@ -37,7 +37,7 @@ public static class Program
     [
         ("core", () => CoreQuickBench.Run().Select(f => (Figure)f)),
         ("level", () => LevelQuickBench.Run().Select(f => (Figure)f)),
-        ("physics", () => PhysicsQuickBench.Run().Select(f => (Figure)f)),
+        ("physics", PhysicsQuickBench.Run),
         ("walls", () => WallQuickBench.Run().Select(f => (Figure)f)),
         ("wallpoint", WallPointQuickBench.Run),
         ("ui", () => UiQuickBench.Run().Select(f => (Figure)f)),

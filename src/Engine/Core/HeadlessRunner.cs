@@ -60,7 +60,10 @@ public sealed class HeadlessRunner
         return -1;
     }
 
-    /// <summary>Runs up to <paramref name="frames"/> frames of <paramref name="delta"/>; <paramref name="afterFrame"/> may end the run early by returning false. Returns the frames run.</summary>
+    /// <summary>
+    /// Runs up to <paramref name="frames"/> frames of <paramref name="delta"/>, ending early when the game asks to quit
+    /// or <paramref name="afterFrame"/> returns false. Returns the frames run.
+    /// </summary>
     public static int Run(Runtime runtime, int frames, float delta, Func<int, bool>? afterFrame = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -69,7 +72,7 @@ public sealed class HeadlessRunner
         {
             runtime.Frame(delta);
             ran++;
-            if (afterFrame != null && !afterFrame(ran))
+            if (runtime.QuitRequested || (afterFrame != null && !afterFrame(ran)))
                 break;
         }
 

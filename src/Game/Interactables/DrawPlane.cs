@@ -43,6 +43,9 @@ public sealed class DrawPlane : Component, IInteractable
 
     public bool IsDrawing => isDrawing;
 
+    /// <summary>The latest point under the finger on the plane (lifted and clamped), recorded or not.</summary>
+    public Vector3 LastSampledPoint { get; private set; }
+
     public IReadOnlyList<Vector3> DrawnPoints => drawnPoints;
 
     public WallExtrusion Extrusion => extrusion;
@@ -87,6 +90,7 @@ public sealed class DrawPlane : Component, IInteractable
         var point = ray.Origin + (ray.Direction * t);
         point += planeNormal * lineElevationOffset;
         point = Clamp(point);
+        LastSampledPoint = point;
 
         if (drawnPoints.Count > 0 && (lastPointPos - point).LengthSquared() <= lineStep)
             return;

@@ -26,6 +26,9 @@ public sealed class LevelStartHold : Component
     /// <summary>Shown while holding (the "Go" button and the drawing hint).</summary>
     public GameObject? prompt;
 
+    /// <summary>The finger hint inside the prompt, hidden as soon as the player starts a stroke.</summary>
+    public GameObject? drawingHint;
+
     /// <summary>Started once, on release.</summary>
     public Sequencer? releaseSequence;
 
@@ -57,7 +60,11 @@ public sealed class LevelStartHold : Component
         heldBodies.Clear();
         wasKinematic.Clear();
         if (drawPlane != null)
+        {
             drawPlane.OnWallDrawn -= HandleWallDrawn;
+            drawPlane.OnInteracted -= HandleStrokeStarted;
+        }
+
         prompt?.SetActive(false);
         Log.Info("Characters released");
         releaseSequence?.StartSequence();
@@ -85,9 +92,14 @@ public sealed class LevelStartHold : Component
 
         prompt?.SetActive(true);
         drawPlane ??= Runtime.FindFirst<DrawPlane>();
-        if (releaseOnFirstWall && drawPlane != null)
+        if (drawPlane == null)
+            return;
+        drawPlane.OnInteracted += HandleStrokeStarted;
+        if (releaseOnFirstWall)
             drawPlane.OnWallDrawn += HandleWallDrawn;
     }
+
+    private void HandleStrokeStarted(IInteractable surface) => drawingHint?.SetActive(false);
 
     private void HandleWallDrawn(Wall wall) => Release();
 }

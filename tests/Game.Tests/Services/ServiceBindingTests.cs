@@ -10,14 +10,17 @@ namespace Game.Tests.Services;
 /// <summary>The shipped project context registers every long-lived service once, and each scene resolves that one.</summary>
 public sealed class ServiceBindingTests : DataFolderTest
 {
+    private GameBoot BootFirstLevel() =>
+        GameBoot.Start(new LaunchOptions { Headless = true, DataDir = DataDir, Scene = "Level_01" }, TextWriter.Null)
+        ?? throw new InvalidOperationException("the first level did not boot");
+
     public static TheoryData<Type> Services => [typeof(ProgressManager), typeof(SceneLoader), typeof(PlayerWallet), typeof(EquipablesManager), typeof(AnalyticsManager), typeof(AdsManager)];
 
     [Theory]
     [MemberData(nameof(Services))]
     public void Each_service_is_one_instance_in_the_project_and_in_a_level(Type service)
     {
-        var options = new LaunchOptions { Headless = true, DataDir = DataDir, Scene = "Level_01" };
-        using var boot = GameBoot.Start(options, TextWriter.Null) ?? throw new InvalidOperationException("no boot");
+        using var boot = BootFirstLevel();
         var runtime = boot.Runtime;
 
         var instances = runtime.ProjectScene.Roots.SelectMany(root => root.GetComponentsInChildren<Component>(includeInactive: true))
@@ -32,8 +35,7 @@ public sealed class ServiceBindingTests : DataFolderTest
     [Fact]
     public void The_shipped_services_load_the_shipped_catalogues()
     {
-        var options = new LaunchOptions { Headless = true, DataDir = DataDir, Scene = "Level_01" };
-        using var boot = GameBoot.Start(options, TextWriter.Null) ?? throw new InvalidOperationException("no boot");
+        using var boot = BootFirstLevel();
         var container = boot.Runtime.ProjectContainer;
 
         var progress = container.Resolve<ProgressManager>();
@@ -45,10 +47,19 @@ public sealed class ServiceBindingTests : DataFolderTest
     }
 
     [Fact]
+    public void The_run_report_shows_the_wallets_balance()
+    {
+        using var boot = BootFirstLevel();
+
+        boot.Runtime.ProjectContainer.Resolve<PlayerWallet>().AddCoins(25);
+
+        Assert.Equal(25, RunReport.From(boot.Runtime, 0).Coins);
+    }
+
+    [Fact]
     public void A_catalogue_level_started_from_the_command_line_gets_its_entry_bound()
     {
-        var options = new LaunchOptions { Headless = true, DataDir = DataDir, Scene = "Level_01" };
-        using var boot = GameBoot.Start(options, TextWriter.Null) ?? throw new InvalidOperationException("no boot");
+        using var boot = BootFirstLevel();
 
         var entry = boot.Runtime.ProjectContainer.Resolve<ProgressManager>().GetLevelData("Level_01");
         Assert.NotNull(entry);
