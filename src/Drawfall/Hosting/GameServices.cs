@@ -12,7 +12,7 @@ internal static class GameServices
 {
     public static void Install(GameBoot boot, LaunchOptions options)
     {
-        boot.Runtime.ProjectContainer.Bind(new DeveloperMode(options.Dev));
+        boot.Runtime.ProjectContainer.Bind(new DeveloperMode(options.Dev, boot.DataDir));
         boot.Runtime.ProjectContainer.Bind(boot.Content.Assets);
         boot.Runtime.ProjectContainer.Bind(new SessionTries());
         if (boot.Store != null)

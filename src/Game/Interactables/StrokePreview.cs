@@ -14,7 +14,7 @@ namespace Interactables;
 public sealed class StrokePreview : Component
 {
     /// <summary>The surface whose strokes are previewed; the first one of the scene when left empty.</summary>
-    public DrawPlane? drawPlane;
+    public DrawSurfaceBase? drawPlane;
 
     /// <summary>Width of the line in world units.</summary>
     public float width = 0.07f;
@@ -42,7 +42,7 @@ public sealed class StrokePreview : Component
         Show(false);
     }
 
-    protected override void Start() => drawPlane ??= Runtime.FindFirst<DrawPlane>();
+    protected override void Start() => drawPlane ??= Runtime.FindFirst<DrawSurfaceBase>();
 
     protected override void LateUpdate()
     {

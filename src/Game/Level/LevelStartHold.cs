@@ -21,7 +21,7 @@ public sealed class LevelStartHold : Component
     public bool releaseOnFirstWall = true;
 
     /// <summary>The surface whose first wall releases; the first one of the scene when left empty.</summary>
-    public DrawPlane? drawPlane;
+    public DrawSurfaceBase? drawPlane;
 
     /// <summary>Shown while holding (the "Go" button and the drawing hint).</summary>
     public GameObject? prompt;
@@ -91,7 +91,7 @@ public sealed class LevelStartHold : Component
         }
 
         prompt?.SetActive(true);
-        drawPlane ??= Runtime.FindFirst<DrawPlane>();
+        drawPlane ??= Runtime.FindFirst<DrawSurfaceBase>();
         if (drawPlane == null)
             return;
         drawPlane.OnInteracted += HandleStrokeStarted;
