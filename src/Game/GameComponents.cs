@@ -20,6 +20,7 @@ public static class GameComponents
         registry.Register<Installers.AudioInstaller>();
         registry.Register<Installers.InputInstaller>();
         registry.Register<Installers.LevelInstaller>();
+        registry.Register<Installers.SettingsInstaller>();
         registry.Register<Installers.BackendInstaller>();
         registry.Register<Installers.MetaGameInstaller>();
         registry.Register<Installers.ProgressInstaller>();
@@ -43,6 +44,10 @@ public static class GameComponents
         registry.Register<Level.SectionManager>();
         registry.Register<Level.LevelStartHold>();
         registry.Register<LevelTimeManager>();
+        registry.Register<Level.TubePathController>();
+        registry.Register<Level.TubePath>();
+        registry.Register<Level.TubeBody>();
+        registry.Register<Level.TubeWaypoints>();
 
         registry.Register<GameInput.InputManager>();
 
@@ -57,12 +62,45 @@ public static class GameComponents
 
         registry.Register<Interactables.InteractableActivator>();
         registry.Register<Interactables.DrawPlane>();
+        registry.Register<Interactables.DrawMesh>();
+        registry.Register<Interactables.WallGeneratedTest>();
         registry.Register<Interactables.Wall>();
+        registry.Register<Interactables.Door>();
+        registry.Register<Interactables.Fan>();
+        registry.Register<Interactables.Shooter>();
+        registry.Register<Interactables.StrokePreview>();
         registry.Register<FX.InteractableParticles>();
         registry.Register<FX.TouchParticles>();
 
         registry.Register<UI.FingerHint>();
+        registry.Register<UI.WorldAnchor>();
 
         registry.Register<ImpactBurst>();
+        registry.Register<ScreenShotUtility>();
+        registry.Register<PositionSetter>();
+        registry.Register<Readme>();
+
+        registry.Register<UI.ActionButton>();
+        registry.Register<UI.DefaultSkinButton>();
+        registry.Register<UI.ToggleSwitch>();
+        registry.Register<UI.VolumeSlider>();
+        registry.Register<UI.PageSwiper>();
+        registry.Register<UI.EquipablesProgressionGrid>();
+        registry.Register<UI.GameSettings>();
+        registry.Register<UI.SettingsPanel>();
+        registry.Register<UI.MenuPanel>();
+        registry.Register<UI.MenuScreen>();
+        registry.Register<UI.UiIntro>();
+        registry.Register<UI.UiBob>();
+        registry.Register<UI.PressScale>();
+        registry.Register<UI.ReloadSceneButton>();
+        registry.Register<UI.PurchaseButton>();
+        registry.Register<UI.LevelButton>();
+        registry.Register<UI.LevelsPanel>();
+        registry.Register<UI.LevelIndexLabel>();
+        registry.Register<UI.CoinsText>();
+        registry.Register<UI.MoneyParticle>();
+        registry.Register<Progression.SplashScreenManager>();
+        registry.Register<Backend.AttributionFacade>();
     }
 }

@@ -23,7 +23,7 @@ public static class CommandLine
           --frame-times FILE    write each frame's wall and CPU milliseconds as CSV (window runs)
           --width W --height H  window (or virtual screen) size in pixels (default 540 x 960)
           --check-content       load every scene, template and catalogue, report problems, exit
-          --dev                 developer keys: C adds 10000 coins
+          --dev                 developer keys: C adds 10000 coins, S saves a screenshot into the data folder's Screenshots
           --help                this text
         """;
 

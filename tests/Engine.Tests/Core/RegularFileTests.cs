@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine.Core;
 using Engine.Tests.Persistence;
 
@@ -9,13 +8,6 @@ public sealed class RegularFileTests : IDisposable
     private readonly TempDirectory temp = new();
 
     public void Dispose() => temp.Dispose();
-
-    internal static void MakeFifo(string path)
-    {
-        using var mkfifo = Process.Start(new ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!;
-        mkfifo.WaitForExit();
-        Assert.Equal(0, mkfifo.ExitCode);
-    }
 
     public static TheoryData<string, string> Special => new()
     {
@@ -33,7 +25,7 @@ public sealed class RegularFileTests : IDisposable
         var path = temp.Combine(kind);
         switch (kind)
         {
-            case "fifo": MakeFifo(path); break;
+            case "fifo": TempDirectory.MakeFifo(path); break;
             case "zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
             case "urandom": File.CreateSymbolicLink(path, "/dev/urandom"); break;
             case "folder": Directory.CreateDirectory(path); break;
@@ -92,5 +84,24 @@ public sealed class RegularFileTests : IDisposable
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(temp.Combine("fresh.log")));
         Assert.Throws<IOException>(() => RegularFile.OpenForWrite(temp.Combine("fresh.log"), createNew: true, UnixFileMode.UserRead).Dispose());
+    }
+
+    [Fact]
+    public void Appends_add_to_the_end_and_never_follow_a_link()
+    {
+        var path = temp.Combine("events.jsonl");
+        foreach (var line in new[] { "one\n", "two\n" })
+        {
+            using var stream = RegularFile.OpenForAppend(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            stream.Write(System.Text.Encoding.UTF8.GetBytes(line));
+        }
+
+        Assert.Equal("one\ntwo\n", File.ReadAllText(path));
+
+        var victim = temp.Combine("victim.txt");
+        File.WriteAllText(victim, "keep me");
+        File.CreateSymbolicLink(temp.Combine("linked.jsonl"), victim);
+        Assert.Throws<IOException>(() => RegularFile.OpenForAppend(temp.Combine("linked.jsonl"), UnixFileMode.UserRead).Dispose());
+        Assert.Equal("keep me", File.ReadAllText(victim));
     }
 }
