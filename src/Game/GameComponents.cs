@@ -26,11 +26,19 @@ public static class GameComponents
         registry.Register<Sequences.Detail.ToggleObjectsStep>();
         registry.Register<Sequences.Detail.CanvasGroupStep>();
         registry.Register<Sequences.Detail.CallbackStep>();
+        registry.Register<Sequences.Detail.MoveToStep>();
 
         registry.Register<Level.LevelManager>();
         registry.Register<Level.Goal>();
         registry.Register<Level.SectionManager>();
         registry.Register<LevelTimeManager>();
+        registry.Register<Level.LevelScoreManager>();
+        registry.Register<Level.Pachingo>();
+        registry.Register<Level.GoalPachingo>();
+        registry.Register<Level.PachingoTempManager>();
+        registry.Register<Level.GoalTrapdoor>();
+        registry.Register<Pachinko.PachinkoPeg>();
+        registry.Register<UI.ScorePopups>();
 
         registry.Register<GameInput.InputManager>();
 
