@@ -34,11 +34,13 @@ public static class Program
         }
 
         var loader = GameBoot.OpenContent(root, runtime);
-        var problems = loader.CheckAll();
+        var problems = loader.CheckAll().ToList();
+        var catalogues = CatalogueCheck.Run(loader);
+        problems.AddRange(catalogues.Problems);
         foreach (var problem in problems)
             Console.WriteLine(problem.ToString());
         Console.WriteLine(problems.Count == 0
-            ? $"content OK: {loader.SceneNames.Count} scenes in {root}"
+            ? $"content OK: {loader.SceneNames.Count} scenes, {catalogues.Levels} levels, {catalogues.Skins} skins, {catalogues.Celebrations} celebrations"
             : $"{problems.Count} problem(s) in {root}");
         return problems.Count == 0 ? 0 : 1;
     }

@@ -20,6 +20,17 @@ public static class GameComponents
         registry.Register<Installers.AudioInstaller>();
         registry.Register<Installers.InputInstaller>();
         registry.Register<Installers.LevelInstaller>();
+        registry.Register<Installers.BackendInstaller>();
+        registry.Register<Installers.MetaGameInstaller>();
+        registry.Register<Installers.ProgressInstaller>();
+
+        registry.Register<Progression.ProgressManager>();
+        registry.Register<Progression.SceneLoader>();
+        registry.Register<Economy.PlayerWallet>();
+        registry.Register<MetaGame.EquipablesManager>();
+        registry.Register<Backend.AnalyticsManager>();
+        registry.Register<Backend.AdsManager>();
+        registry.Register<CoinsAdder>();
 
         registry.Register<Sequences.Detail.Sequencer>();
         registry.Register<Sequences.Detail.DelayStep>();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine.Core;
 
 namespace Drawfall.Bench.Core;
 
@@ -17,15 +18,15 @@ public static class CoreQuickBench
             runtime.Frame(1f / 60f);
         watch.Stop();
 
-        // Allocation of steady frames: the least of three runs, so a late tier-up compile does not count.
-        var allocated = long.MaxValue;
-        for (var run = 0; run < 3; run++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < Frames; i++)
-                runtime.Frame(1f / 60f);
-            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        // Allocation of steady frames: the least of several runs, so a late tier-up compile does not count.
+        var allocated = AllocationMeter.LeastAllocatedBy(
+            () =>
+            {
+                for (var i = 0; i < Frames; i++)
+                    runtime.Frame(1f / 60f);
+            },
+            warmups: 0,
+            runs: 3);
 
         var calls = (double)Frames * FrameLoopScene.Objects * FrameLoopScene.ComponentsPerObject;
         yield return ("frame_loop_ns_per_component_update", watch.Elapsed.TotalNanoseconds / calls, "ns");

@@ -21,7 +21,8 @@ public static class CommandLine
           --screenshot-scale K  capture at K times the window size (default 1)
           --audio-capture FILE  write what the mixer produced to a WAV
           --width W --height H  window (or virtual screen) size in pixels (default 540 x 960)
-          --check-content       load every scene and template, report problems, exit
+          --check-content       load every scene, template and catalogue, report problems, exit
+          --dev                 developer keys: C adds 10000 coins
           --help                this text
         """;
 
@@ -57,6 +58,7 @@ public static class CommandLine
                     "--screenshot-scale" => options with { ScreenshotScale = Float(flag, Value(), 0.25f, 4f) },
                     "--audio-capture" => options with { AudioCaptureFile = NonEmpty(flag, Value()) },
                     "--check-content" => options with { CheckContent = true },
+                    "--dev" => options with { Dev = true },
                     "--width" => options with { Width = Int(flag, Value(), 64, 8192) },
                     "--height" => options with { Height = Int(flag, Value(), 64, 8192) },
                     "--help" or "-h" => options with { ShowHelp = true },
@@ -76,7 +78,23 @@ public static class CommandLine
             return false;
         }
 
+        if (options.ScreenshotFile != null && !CaptureFits(options, out error))
+            return false;
+
         return true;
+    }
+
+    /// <summary>Largest side of a screenshot, in pixels: every GL driver renders a target this size.</summary>
+    public const int MaxCaptureSide = 8192;
+
+    private static bool CaptureFits(LaunchOptions options, out string error)
+    {
+        var width = (long)MathF.Round(options.Width * options.ScreenshotScale);
+        var height = (long)MathF.Round(options.Height * options.ScreenshotScale);
+        error = width > MaxCaptureSide || height > MaxCaptureSide
+            ? $"a screenshot of {width} x {height} pixels is too large to render (at most {MaxCaptureSide} per side); lower --screenshot-scale or the window size"
+            : "";
+        return error.Length == 0;
     }
 
     private static string NonEmpty(string flag, string value) =>

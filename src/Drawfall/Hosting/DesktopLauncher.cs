@@ -9,8 +9,11 @@ namespace Drawfall.Hosting;
 /// <summary>Runs the game in a window with the raylib backend.</summary>
 internal static class DesktopLauncher
 {
-    /// <summary>Returns the number of frames run, or -1 when no window could be opened.</summary>
-    public static int Run(GameBoot boot, LaunchOptions options, IInputSource? scripted, out RecordingInputSource? recorder)
+    /// <summary>
+    /// Returns the number of frames run, or -1 when no window could be opened. <paramref name="outputFailed"/> is
+    /// true when the screenshot could not be written.
+    /// </summary>
+    public static int Run(GameBoot boot, LaunchOptions options, IInputSource? scripted, out RecordingInputSource? recorder, out bool outputFailed)
     {
         recorder = null;
         IInputSource source = scripted ?? new RaylibInputSource();
@@ -32,6 +35,7 @@ internal static class DesktopLauncher
         // Without a sound device the mixer keeps running silently (and --audio-capture still records).
         AudioSystem.Of(boot.Runtime).UseOutput(new RaylibAudioOutput());
         var exit = DesktopHost.Run(boot.Runtime, host);
+        outputFailed = exit == DesktopHost.ExitOutputFailed;
         return exit is DesktopHost.ExitNoDisplay or DesktopHost.ExitWindowFailed ? -1 : frames;
     }
 }

@@ -69,7 +69,7 @@ public sealed class GameBoot : IDisposable
         }
 
         var boot = new GameBoot(runtime, OpenContent(root, runtime), store, fileLog);
-        GameServices.Install(boot);
+        GameServices.Install(boot, options);
         if (!boot.Content.BuildProjectContext())
         {
             boot.Dispose();
@@ -103,6 +103,7 @@ public sealed class GameBoot : IDisposable
     {
         var content = ContentLoader.Open(root, runtime, CreateRegistry(), runtime.Log);
         AudioContent.RegisterAssets(content.Assets);
+        Game.GameAssets.Register(content.Assets);
         EngineComponents.ApplyLayers(content.Project, PhysicsWorld.Of(runtime).Layers);
         return content;
     }

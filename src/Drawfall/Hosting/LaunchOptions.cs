@@ -33,6 +33,9 @@ public sealed record LaunchOptions
 
     public bool CheckContent { get; init; }
 
+    /// <summary>Developer keys (free coins, screenshots) work only with this set.</summary>
+    public bool Dev { get; init; }
+
     public int Width { get; init; } = 540;
 
     public int Height { get; init; } = 960;

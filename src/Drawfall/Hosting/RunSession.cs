@@ -1,4 +1,5 @@
 using Engine.Audio;
+using Engine.Core;
 using Engine.Input;
 
 namespace Drawfall.Hosting;
@@ -18,8 +19,7 @@ public sealed class RunSession(GameBoot boot, LaunchOptions options)
         }
 
         var audio = AudioSystem.Of(runtime);
-        if (options.AudioCaptureFile != null)
-            audio.StartCapture(options.AudioCaptureFile);
+        var outputFailed = options.AudioCaptureFile != null && !audio.StartCapture(options.AudioCaptureFile);
 
         RecordingInputSource? recorder = null;
         int frames;
@@ -33,7 +33,8 @@ public sealed class RunSession(GameBoot boot, LaunchOptions options)
         }
         else
         {
-            frames = DesktopLauncher.Run(boot, options, scripted, out recorder);
+            frames = DesktopLauncher.Run(boot, options, scripted, out recorder, out var screenshotFailed);
+            outputFailed |= screenshotFailed;
             if (frames < 0)
             {
                 audio.Dispose();
@@ -44,22 +45,20 @@ public sealed class RunSession(GameBoot boot, LaunchOptions options)
         audio.Dispose();
 
         if (recorder != null && options.RecordFile != null)
-            WriteFile(options.RecordFile, recorder.ToJson());
+            outputFailed |= !WriteFile(options.RecordFile, recorder.ToJson());
         if (options.ReportFile != null)
-            WriteFile(options.ReportFile, RunReport.From(runtime, frames).ToJson());
-        return 0;
+            outputFailed |= !WriteFile(options.ReportFile, RunReport.From(runtime, frames).ToJson());
+        return outputFailed ? ExitOutputFailed : 0;
     }
+
+    /// <summary>Exit code of a run that played but could not write an output it was asked for.</summary>
+    public const int ExitOutputFailed = 3;
 
     private ScriptedInputSource? LoadScript(string path)
     {
-        string text;
-        try
+        if (!RegularFile.TryReadAllText(path, RegularFile.ScriptLimit, out var text, out var readError))
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            boot.Runtime.Log.Error($"Pointer script '{path}' couldn't be read: {e.Message}");
+            boot.Runtime.Log.Error($"Pointer script '{path}' couldn't be read: {readError}");
             return null;
         }
 
@@ -72,7 +71,7 @@ public sealed class RunSession(GameBoot boot, LaunchOptions options)
         return new ScriptedInputSource(events);
     }
 
-    private void WriteFile(string path, string text)
+    private bool WriteFile(string path, string text)
     {
         try
         {
@@ -80,10 +79,12 @@ public sealed class RunSession(GameBoot boot, LaunchOptions options)
             if (folder != null)
                 Directory.CreateDirectory(folder);
             File.WriteAllText(path, text);
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             boot.Runtime.Log.Error($"'{path}' couldn't be written: {e.Message}");
+            return false;
         }
     }
 }

@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Audio;
 
 /// <summary>
@@ -64,14 +66,9 @@ public sealed class AudioClip
     public static bool TryLoadWav(string path, out AudioClip? clip, out string error)
     {
         clip = null;
-        byte[] bytes;
-        try
+        if (!RegularFile.TryReadAllBytes(path, RegularFile.SoundLimit, out var bytes, out var readError))
         {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error = $"{path}: couldn't read the file ({e.Message})";
+            error = $"{path}: couldn't read the file ({readError})";
             return false;
         }
 

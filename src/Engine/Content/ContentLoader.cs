@@ -301,14 +301,16 @@ public sealed class ContentLoader
     /// <summary>Parses a file; null with a problem when it can't be read or is not valid JSON (with the line).</summary>
     private JsonDocument? ReadJson(string relative, List<ContentProblem> problems)
     {
-        byte[] bytes;
-        try
+        // Scene and project files pass the same check as assets: a link may not lead out of the content folder.
+        if (!ContentPaths.TryResolve(Root, relative, out var full, out var pathError))
         {
-            bytes = File.ReadAllBytes(Path.Combine(Root, relative));
+            problems.Add(new ContentProblem(relative, "", "", pathError));
+            return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+        if (!RegularFile.TryReadAllBytes(full, RegularFile.ContentLimit, out var bytes, out var readError))
         {
-            problems.Add(new ContentProblem(relative, "", "", $"couldn't be read: {e.Message}"));
+            problems.Add(new ContentProblem(relative, "", "", $"couldn't be read: {readError}"));
             return null;
         }
 
@@ -336,9 +338,7 @@ public sealed class ContentLoader
     {
         var directory = Path.Combine(Root, folder);
         var files = new List<string>();
-        if (!Directory.Exists(directory))
-            return files;
-        foreach (var full in Directory.EnumerateFiles(directory, "*.json", recursive ? SearchOption.AllDirectories : SearchOption.TopDirectoryOnly))
+        foreach (var full in ContentPaths.ListFiles(Root, directory, "*.json", recursive))
             files.Add(ContentPaths.Relative(Root, full));
         files.Sort(StringComparer.Ordinal);
         return files;

@@ -50,6 +50,44 @@ internal static class ContentPaths
         return true;
     }
 
+    /// <summary>
+    /// Full paths of the files matching <paramref name="pattern"/> in <paramref name="directory"/> (and its subfolders
+    /// when <paramref name="recursive"/>), in no particular order. The walk never enters a linked folder that leads
+    /// outside <paramref name="root"/>, and enters each real folder once, so a link loop cannot stall it. Files are
+    /// listed as found; reading one still goes through <see cref="TryResolve"/>.
+    /// </summary>
+    public static List<string> ListFiles(string root, string directory, string pattern, bool recursive)
+    {
+        var files = new List<string>();
+        var realRoot = RealPath(Path.TrimEndingDirectorySeparator(Path.GetFullPath(root)));
+        var visited = new HashSet<string>(StringComparer.Ordinal);
+        var pending = new Stack<string>();
+        pending.Push(Path.GetFullPath(directory));
+        var flat = new EnumerationOptions { RecurseSubdirectories = false, IgnoreInaccessible = true, AttributesToSkip = 0 };
+        while (pending.Count > 0)
+        {
+            var folder = pending.Pop();
+            var real = RealPath(folder);
+            if (!Directory.Exists(folder) || (real != realRoot && !IsInside(realRoot, real)) || !visited.Add(real))
+                continue;
+            try
+            {
+                files.AddRange(Directory.EnumerateFiles(folder, pattern, flat));
+                if (recursive)
+                {
+                    foreach (var child in Directory.EnumerateDirectories(folder, "*", flat))
+                        pending.Push(child);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A folder that vanished or can't be listed holds nothing the game can load.
+            }
+        }
+
+        return files;
+    }
+
     /// <summary>The '/' separated form of a path under the root, as messages show it.</summary>
     public static string Relative(string root, string fullPath) =>
         Path.GetRelativePath(root, fullPath).Replace('\\', '/');

@@ -50,6 +50,8 @@ public static partial class EngineComponents
     {
         size = default;
         Span<byte> header = stackalloc byte[24];
+        if (!RegularFile.IsRegular(path))
+            return false;
         try
         {
             using var stream = File.OpenRead(path);

@@ -29,9 +29,10 @@ public interface IFrameEndSystem : IRuntimeSystem
 
 /// <summary>
 /// The engine: clock, random, log, scenes, lifecycle, coroutines, tweens and systems, stepped one frame at a time by a host.
-/// <para>Frame order: (1) frame-start systems (input); (2) while the fixed accumulator holds a step: fixed updates,
-/// then fixed-step systems (physics and its callbacks); (3) start calls, updates, coroutines, tweens, late updates;
-/// (4) frame-end systems (render); (5) the destroy queue, then a requested scene load.</para>
+/// <para>Frame order: (1) frame-start systems (input); (2) while the fixed accumulator holds a step: start calls,
+/// fixed updates, then fixed-step systems (physics and its callbacks); (3) start calls, updates, coroutines, tweens,
+/// late updates; (4) frame-end systems (render); (5) the destroy queue, then a requested scene load.</para>
+/// <para>Start calls run wherever a component could next be called, so none is called before it has started.</para>
 /// Main thread only. The headless and desktop hosts drive the same loop.
 /// </summary>
 public sealed partial class Runtime
@@ -148,6 +149,10 @@ public sealed partial class Runtime
         while (fixedAccumulator >= step - 1e-7)
         {
             fixedAccumulator -= step;
+
+            // Start calls before every step, so a component loaded with the scene, or created by the step
+            // before, never gets a fixed update or a physics callback before its start call.
+            Lifecycle.RunStarts();
             Clock.InFixedStep = true;
             Clock.AdvanceFixed();
             Lifecycle.RunFixedUpdates();

@@ -77,6 +77,12 @@ public static class PointerScript
             error = e.Message;
             return false;
         }
+        catch (InvalidOperationException e)
+        {
+            // Text the reader accepts but cannot turn into a string, such as an escaped unpaired surrogate.
+            error = $"it holds text that is not valid Unicode ({e.Message})";
+            return false;
+        }
 
         // Stable sort keeps same-time events in file order.
         var sorted = events.Select((e, i) => (e, i)).OrderBy(p => p.e.Time).ThenBy(p => p.i).Select(p => p.e).ToList();

@@ -44,6 +44,8 @@ public sealed class SettingsStore
     private readonly Logger logger;
     private readonly string directory;
     private readonly string tempPath;
+    private int heldWrites;
+    private bool writeHeld;
 
     /// <summary>
     /// Opens the store in <paramref name="directory"/> (created on the first write if missing) and loads it.
@@ -104,8 +106,39 @@ public sealed class SettingsStore
         Save();
     }
 
+    /// <summary>
+    /// Runs <paramref name="changes"/> with every write held back, then writes the store once: a crash leaves
+    /// either all of the changes on disk or none of them. Reads inside see the changes at once. A call inside
+    /// another joins the outer one, which does the write. The write happens even when <paramref name="changes"/>
+    /// throws, so memory and file never disagree.
+    /// </summary>
+    public void WriteTogether(Action changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        heldWrites++;
+        try
+        {
+            changes();
+        }
+        finally
+        {
+            heldWrites--;
+            if (heldWrites == 0 && writeHeld)
+            {
+                writeHeld = false;
+                Save();
+            }
+        }
+    }
+
     private void Save()
     {
+        if (heldWrites > 0)
+        {
+            writeHeld = true;
+            return;
+        }
+
         try
         {
             DataDirectory.Create(directory);
@@ -143,18 +176,12 @@ public sealed class SettingsStore
 
     private void Load(Func<DateTimeOffset> wallClock)
     {
-        if (!File.Exists(FilePath))
+        if (!File.Exists(FilePath) && new FileInfo(FilePath).LinkTarget == null)
             return;
 
-        string? fault;
-        try
-        {
-            fault = Parse(File.ReadAllBytes(FilePath));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            fault = "it cannot be read: " + e.Message;
-        }
+        var fault = RegularFile.TryReadAllBytes(FilePath, RegularFile.SaveLimit, out var bytes, out var readError)
+            ? Parse(bytes)
+            : "it cannot be read: " + readError;
         if (fault == null)
             return;
 

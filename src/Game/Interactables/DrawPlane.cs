@@ -34,6 +34,7 @@ public sealed class DrawPlane : Component, IInteractable
     private List<Vector3> drawnPoints = [];
     private Vector3 lastPointPos;
     private bool isDrawing;
+    private Mesh? ownMesh;
 
     public event Action<IInteractable>? OnInteracted;
 
@@ -131,12 +132,20 @@ public sealed class DrawPlane : Component, IInteractable
             wall.Transform.Position = Vector3.Zero;
             wall.SetMesh(mesh);
             wallGenerated = wall;
+            ownMesh = mesh;
             return;
         }
 
+        // A wall set by the designer may have no mesh yet, or one that other objects show too: it gets a mesh of
+        // its own, as a created wall does, and only that mesh is ever refilled.
         var existing = wallGenerated.GetMesh();
-        if (existing == null)
+        if (existing == null || existing != ownMesh)
+        {
+            ownMesh = extrusion.CreateMesh();
+            wallGenerated.SetMesh(ownMesh);
             return;
+        }
+
         extrusion.RefillMesh(existing, Log);
         wallGenerated.SetMesh(existing);
     }

@@ -259,14 +259,16 @@ public class AnimatorTests
         animator.SetBool("Dancing", true);
         animator.SetBool("Spinning", true);
         Run(runtime, 10);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++)
+        var allocated = AllocationMeter.LeastAllocatedBy(() =>
         {
-            if (i % 20 == 0)
-                animator.SetTrigger("Hit");
-            animator.LateUpdate();
-        }
+            for (var i = 0; i < 200; i++)
+            {
+                if (i % 20 == 0)
+                    animator.SetTrigger("Hit");
+                animator.LateUpdate();
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 }

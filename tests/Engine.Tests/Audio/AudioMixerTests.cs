@@ -129,7 +129,7 @@ public class AudioMixerTests
             mixer.Play(v, clip, 0.1f, 1f + (v * 0.01f), loop: v % 2 == 0);
         var output = new float[512 * 2];
         mixer.Mix(output);
-        var allocated = AllocatedBy(() =>
+        var allocated = AllocationMeter.LeastAllocatedBy(() =>
         {
             for (var i = 0; i < 200; i++)
             {

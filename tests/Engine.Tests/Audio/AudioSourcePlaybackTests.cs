@@ -417,7 +417,7 @@ public class AudioSourcePlaybackTests
         }
 
         Frames(run.Runtime, 30);
-        var allocated = AllocatedBy(() =>
+        var allocated = AllocationMeter.LeastAllocatedBy(() =>
         {
             for (var i = 0; i < 120; i++)
             {

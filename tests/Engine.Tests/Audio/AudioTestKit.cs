@@ -40,24 +40,6 @@ internal static class AudioTestKit
         return peak;
     }
 
-    /// <summary>
-    /// Bytes <paramref name="action"/> allocates on this thread, the least of a few runs: a collection started by
-    /// tests on other threads can shift this thread's count by a few kilobytes once, while a real allocation shows
-    /// in every run.
-    /// </summary>
-    public static long AllocatedBy(Action action, int runs = 3)
-    {
-        var least = long.MaxValue;
-        for (var r = 0; r < runs; r++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            action();
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        return least;
-    }
-
     public static void Frames(Runtime runtime, int count, float dt = Dt)
     {
         for (var i = 0; i < count; i++)

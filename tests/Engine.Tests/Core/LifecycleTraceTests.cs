@@ -83,10 +83,10 @@ public sealed class LifecycleTraceTests
             ["install", "a.inject", "b.inject", "late.inject", "a.awake", "b.awake", "a.enable", "b.enable"],
             trace.Lines);
 
-        // First frame of 0.025 s holds one fixed step: components that have not started get no fixed update yet.
+        // First frame of 0.025 s holds one fixed step: start calls come first, then the step, then updates.
         trace.Lines.Clear();
         runtime.Frame(0.025f);
-        Assert.Equal(["physics", "a.start", "b.start", "a.update", "b.update", "a.late", "b.late"], trace.Lines);
+        Assert.Equal(["a.start", "b.start", "a.fixed", "b.fixed", "physics", "a.update", "b.update", "a.late", "b.late"], trace.Lines);
 
         // Second frame: b destroys a mid-frame; a still gets its late update, then disable and destroy at the end.
         trace.Lines.Clear();

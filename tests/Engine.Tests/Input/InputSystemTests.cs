@@ -105,6 +105,10 @@ public sealed class InputSystemTests
     [InlineData("[{\"t\":0,\"type\":\"down\",\"x\":1}]", "event 0")]
     [InlineData("[oops", "not valid JSON")]
     [InlineData("[{\"t\":-1,\"type\":\"down\",\"x\":1,\"y\":1}]", "finite")]
+    [InlineData("[{\"t\":0,\"type\":\"\\ud800\",\"x\":1,\"y\":1}]", "not valid Unicode")]
+    [InlineData("[{\"t\":0,\"type\":\"down\\udc00\",\"x\":1,\"y\":1}]", "not valid Unicode")]
+    [InlineData("[{\"t\":1e39,\"type\":\"down\",\"x\":1,\"y\":1}]", "finite")]
+    [InlineData("[1, 2]", "event 0")]
     public void Bad_scripts_are_refused_with_a_reason(string json, string fragment)
     {
         Assert.False(PointerScript.TryParse(json, out _, out var error));

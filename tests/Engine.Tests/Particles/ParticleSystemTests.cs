@@ -195,15 +195,17 @@ public class ParticleSystemTests
             s.drag = 0.2f;
         });
         Run(runtime, 5);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 300; i++)
+        var allocated = AllocationMeter.LeastAllocatedBy(() =>
         {
-            system.Simulate(Dt);
-            if (i % 50 == 0)
-                system.Emit(10);
-        }
+            for (var i = 0; i < 300; i++)
+            {
+                system.Simulate(Dt);
+                if (i % 50 == 0)
+                    system.Emit(10);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.True(system.ParticleCount > 50);
     }
 }

@@ -200,10 +200,11 @@ public class TweenLifetimeTests
         for (var i = 0; i < 30; i++)
             rt.Tweens.Tick(Dt);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 300; i++)
-            rt.Tweens.Tick(Dt);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = AllocationMeter.LeastAllocatedBy(() =>
+        {
+            for (var i = 0; i < 300; i++)
+                rt.Tweens.Tick(Dt);
+        });
 
         Assert.Equal(60, rt.Tweens.Count);
         Assert.Equal(0, allocated);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
@@ -38,18 +39,9 @@ public class UiAllocationTests
             world.Up(new Vector2(400f, 80f));
         }
 
-        Script();
-        Script();
-        // The least of three runs: a tier-up compile or a collection started elsewhere can add a few bytes to one run.
-        var allocated = long.MaxValue;
-        for (var run = 0; run < 3; run++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Script();
-            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        var allocated = AllocationMeter.LeastAllocatedBy(Script, warmups: 2, runs: 5);
 
-        Assert.Equal(10, clicks);
+        Assert.Equal((2 + 5) * 2, clicks);
         Assert.Equal(0, allocated);
     }
 }

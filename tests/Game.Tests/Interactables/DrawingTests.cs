@@ -159,4 +159,37 @@ public sealed class DrawingTests : IDisposable
         Assert.True(hit);
         Assert.Same(wall.GameObject, rayHit.Collider.GameObject);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_wall_set_by_the_designer_gets_a_mesh_of_its_own_from_the_first_stroke(bool sharesAMesh)
+    {
+        var wall = run.Runtime.Instantiate(plane.wallTemplate!, plane.GameObject.Scene)!.GetComponent<Wall>()!;
+        var shared = PrimitiveMeshes.Create(PrimitiveType.Cube);
+        var neighbour = run.Runtime.CreateObject("Neighbour").AddComponent<MeshFilter>();
+        neighbour.Mesh = shared;
+        if (sharesAMesh)
+            wall.SetMesh(shared);
+        var sharedVertices = shared.VertexCount;
+        plane.wallGenerated = wall;
+
+        Press(-1, -1);
+        for (var i = 1; i <= 12; i++)
+        {
+            MoveTo(-1 + (i / 6f), -1);
+            Assert.Same(wall, plane.wallGenerated);
+        }
+
+        var mesh = wall.GetMesh();
+        Assert.NotNull(mesh);
+        Assert.NotSame(shared, mesh);
+        Assert.True(mesh.VertexCount >= 16);
+        Assert.Same(mesh, wall.GetComponent<Engine.Physics.MeshCollider>()!.Mesh);
+        Assert.Equal(sharedVertices, shared.VertexCount);
+        Assert.Same(shared, neighbour.Mesh);
+        Release();
+        Assert.Single(Walls());
+        Assert.Empty(run.Log.Messages(Engine.Core.LogLevel.Error));
+    }
 }

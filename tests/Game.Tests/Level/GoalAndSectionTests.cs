@@ -1,8 +1,10 @@
 using System.Numerics;
 using Characters;
+using Engine.Core;
 using Engine.Injection;
 using Game.Tests.Characters;
 using Level;
+using Obstacles;
 
 namespace Game.Tests.Level;
 
@@ -175,5 +177,48 @@ public sealed class GoalAndSectionTests
         }
 
         Assert.Equal(3, goal.CharacterCounter);
+    }
+
+    // Frame deltas of one step or more: the first frame runs fixed steps, and their callbacks must find started components.
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.02f)]
+    [InlineData(0.05f)]
+    [InlineData(1f / 3f)]
+    public void A_level_whose_only_character_starts_on_spikes_is_lost_at_any_frame_delta(float dt)
+    {
+        var (world, manager, _, _) = Level(1, extra: w =>
+        {
+            var spikes = CharacterFactory.Box(w, "Spikes", new Vector3(0, -1, 0), new Vector3(2, 0.5f, 1), CharacterFactory.ObstacleLayer);
+            spikes.GameObject.AddComponent<DamagingObstacle>().damagableLayer = LayerMask.FromLayer(CharacterFactory.CharacterLayer);
+            CharacterFactory.Sphere(w, new Vector3(0, -0.6f, 0));
+        });
+        for (var i = 0; i < (int)MathF.Ceiling(1f / dt); i++)
+            world.Runtime.Frame(dt);
+        Assert.Equal(LevelPhase.Finish, manager.LevelPhase);
+    }
+
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.02f)]
+    [InlineData(0.05f)]
+    [InlineData(1f / 3f)]
+    public void A_character_that_starts_inside_a_trap_lands_inside_the_trap_at_any_frame_delta(float dt)
+    {
+        CharacterSphere? character = null;
+        var (world, _, _, section) = Level(1, extra: w =>
+        {
+            var box = CharacterFactory.Box(w, "Trap", new Vector3(0, -2, 0), new Vector3(2, 1, 1), CharacterFactory.ObstacleLayer, trigger: true);
+            var trap = box.GameObject.AddComponent<TrapObstacle>();
+            trap.damagableLayer = LayerMask.FromLayer(CharacterFactory.CharacterLayer);
+            trap.trapCollider = box;
+            character = CharacterFactory.Sphere(w, new Vector3(0, -2, 0));
+        });
+        for (var i = 0; i < (int)MathF.Ceiling(2f / dt); i++)
+            world.Runtime.Frame(dt);
+        Assert.Empty(section.AliveCharacters);
+        var p = character!.Transform.Position;
+        Assert.InRange(p.X, -0.9f, 0.9f);
+        Assert.InRange(p.Y, -2.4f, -1.6f);
     }
 }

@@ -1,0 +1,19 @@
+using Game;
+
+namespace Progression;
+
+/// <summary>Reads a level catalogue file (format in content/catalogues/README.md) into a <see cref="LevelsData"/>.</summary>
+public static class LevelsCatalogueFile
+{
+    /// <summary>The shipped level catalogue, relative to the content folder.</summary>
+    public const string ContentPath = "catalogues/levels.json";
+
+    /// <exception cref="InvalidDataException">The file has a mistake; the message names the entry and the key.</exception>
+    public static LevelsData Read(string path) => new(CatalogueEntry.ReadFile(path, "levels", static entry => new LevelData
+    {
+        LevelID = entry.String("levelID", null),
+        SceneName = entry.String("levelSceneName", null),
+        StartUnlocked = entry.Bool("startUnlocked", false),
+        Price = entry.Int("price", 1200),
+    }));
+}
