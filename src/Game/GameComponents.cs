@@ -38,6 +38,8 @@ public static class GameComponents
         registry.Register<Sequences.Detail.CanvasGroupStep>();
         registry.Register<Sequences.Detail.CallbackStep>();
         registry.Register<Sequences.Detail.MoveToStep>();
+        registry.Register<Sequences.Detail.PlayAudioStep>();
+        registry.Register<Sequences.Detail.AnalyticsStep>();
 
         registry.Register<Level.LevelManager>();
         registry.Register<Level.Goal>();
@@ -50,6 +52,9 @@ public static class GameComponents
         registry.Register<Level.GoalTrapdoor>();
         registry.Register<Pachinko.PachinkoPeg>();
         registry.Register<UI.ScorePopups>();
+        registry.Register<LevelCanvasManager>();
+        registry.Register<UI.GoalCharacterCounterText>();
+        registry.Register<UI.GoalTimerBar>();
 
         registry.Register<GameInput.InputManager>();
 

@@ -6,6 +6,7 @@ using Engine.Core;
 using Engine.Injection;
 using Engine.Physics;
 using Engine.Tweening;
+using MetaGame;
 using Utilities;
 
 namespace Characters;
@@ -30,6 +31,9 @@ public class CharacterSphere : Sphere, IDamageable, ICollisionEnterHandler
 
     [Inject(Optional = true)]
     private AudioManager? audioManager;
+
+    [Inject(Optional = true)]
+    private EquipablesManager? equipablesManager;
 
     private Tween? trapTween;
 
@@ -79,5 +83,10 @@ public class CharacterSphere : Sphere, IDamageable, ICollisionEnterHandler
         Transform.Rotation = VectorMath.Euler(0f, 270f, 0f);
     }
 
-    private int WinAnimationIndex() => 0;
+    // One of as many poses as there are equipped skins (pose 0 without the equipables service).
+    private int WinAnimationIndex()
+    {
+        var skins = equipablesManager?.GetEquiptedItemsOfType<EquipableDataCharacterSkin>().Count ?? 0;
+        return skins > 0 ? Random.Range(0, skins) : 0;
+    }
 }

@@ -6,6 +6,7 @@ using Engine.Injection;
 using Engine.Particles;
 using Engine.Physics;
 using Engine.Scenes;
+using Progression;
 using Sequences.Detail;
 
 namespace Level;
@@ -35,6 +36,12 @@ public sealed class PachingoTempManager : Component, ITriggerEnterHandler, ITrig
 
     [Inject]
     private LevelManager? levelManager;
+
+    [Inject(Optional = true)]
+    private LevelData? levelData;
+
+    [Inject]
+    private ProgressManager? progressManager;
 
     [Inject]
     private DiContainer? container;
@@ -225,8 +232,9 @@ public sealed class PachingoTempManager : Component, ITriggerEnterHandler, ITrig
         return board;
     }
 
-    // The level's catalogue position from 0, when the level was opened from the catalogue.
-    private int? LevelPosition() => null;
+    // The level's catalogue position from 0, when the level was opened from the catalogue (-1 when it is not in it).
+    private int? LevelPosition() =>
+        levelData == null ? null : (progressManager?.LevelsData?.GetDisplayIndexForLevel(levelData) ?? 0) - 1;
 
-    private string LevelName() => Runtime.ActiveScene.Name;
+    private string LevelName() => levelData?.LevelID ?? Runtime.ActiveScene.Name;
 }
