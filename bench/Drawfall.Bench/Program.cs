@@ -1,4 +1,3 @@
-using System.Globalization;
 using BenchmarkDotNet.Running;
 using Drawfall.Bench.Core;
 using Drawfall.Bench.Physics;
@@ -14,7 +13,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "--quick")
         {
-            RunQuick();
+            RunQuick(args.Length > 1 ? args[1] : null);
             return 0;
         }
 
@@ -22,28 +21,26 @@ public static class Program
         return 0;
     }
 
-    /// <summary>One line per figure, "name value unit", within about 30 seconds.</summary>
-    private static void RunQuick()
+    /// <summary>One line per figure, "name value unit" (see <see cref="Figure"/>); <paramref name="only"/> picks one suite.</summary>
+    private static void RunQuick(string? only)
     {
-        foreach (var (name, value, unit) in QuickSuites())
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} {value:0.###} {unit}"));
+        foreach (var (suite, run) in QuickSuites())
+        {
+            if (only != null && !suite.Equals(only, StringComparison.OrdinalIgnoreCase))
+                continue;
+            foreach (var figure in run())
+                Console.WriteLine(figure.ToString());
+        }
     }
 
-    private static IEnumerable<(string Name, double Value, string Unit)> QuickSuites()
-    {
-        foreach (var figure in CoreQuickBench.Run())
-            yield return figure;
-        foreach (var figure in LevelQuickBench.Run())
-            yield return figure;
-        foreach (var figure in PhysicsQuickBench.Run())
-            yield return figure;
-        foreach (var figure in WallQuickBench.Run())
-            yield return figure;
-        foreach (var figure in WallPointQuickBench.Run())
-            yield return figure;
-        foreach (var figure in UiQuickBench.Run())
-            yield return figure;
-        foreach (var figure in RenderQuickBench.Run(Console.Error))
-            yield return figure;
-    }
+    private static IEnumerable<(string Suite, Func<IEnumerable<Figure>> Run)> QuickSuites() =>
+    [
+        ("core", () => CoreQuickBench.Run().Select(f => (Figure)f)),
+        ("level", () => LevelQuickBench.Run().Select(f => (Figure)f)),
+        ("physics", () => PhysicsQuickBench.Run().Select(f => (Figure)f)),
+        ("walls", () => WallQuickBench.Run().Select(f => (Figure)f)),
+        ("wallpoint", WallPointQuickBench.Run),
+        ("ui", () => UiQuickBench.Run().Select(f => (Figure)f)),
+        ("render", () => RenderQuickBench.Run(Console.Error).Select(f => (Figure)f)),
+    ];
 }

@@ -18,7 +18,7 @@ public static class DesktopHost
 {
     public const int ExitOk = 0;
 
-    /// <summary>The run finished but the screenshot or recording could not be written.</summary>
+    /// <summary>The run finished but the screenshot could not be written.</summary>
     public const int ExitOutputFailed = 1;
 
     public const int ExitNoDisplay = 2;
@@ -26,6 +26,31 @@ public static class DesktopHost
     public const int ExitWindowFailed = 3;
 
     public static int Run(Runtime runtime, DesktopHostOptions options)
+    {
+        if (OpenWindow(runtime, options) is { } failed)
+            return failed;
+
+        var renderer = new Renderer3D(runtime, options.Overlays);
+        runtime.AddSystem(renderer);
+        var input = InputSystem.Of(runtime);
+        var previousSource = input.Source;
+        input.Source = options.Input ?? new RaylibInputSource();
+        try
+        {
+            RunFrames(runtime, renderer, options);
+            return options.ScreenshotPath != null && !renderer.LastCaptureSucceeded ? ExitOutputFailed : ExitOk;
+        }
+        finally
+        {
+            input.Source = previousSource;
+            renderer.Dispose();
+            ReleaseOverlays(runtime, options.Overlays);
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Opens the window as the options ask; returns the exit code when it cannot, else null.</summary>
+    private static int? OpenWindow(Runtime runtime, DesktopHostOptions options)
     {
         // Held until the window is up: see DisplayCheck on X servers that reset.
         var display = DisplayCheck.Connect();
@@ -36,9 +61,6 @@ public static class DesktopHost
             return ExitNoDisplay;
         }
 
-        var width = Math.Max(1, options.Width);
-        var height = Math.Max(1, options.Height);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (options.Resizable)
             flags |= ConfigFlags.ResizableWindow;
@@ -48,8 +70,9 @@ public static class DesktopHost
             flags |= ConfigFlags.Msaa4xHint;
         if (options.Hidden)
             flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, options.Title);
+        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         display.Dispose();
         if (!Raylib.IsWindowReady())
         {
@@ -67,90 +90,56 @@ public static class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         RaylibFileGuard.Install();
         Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
-
-        var renderer = new Renderer3D(runtime, options.Overlays);
-        runtime.AddSystem(renderer);
-        var input = InputSystem.Of(runtime);
-        var previousSource = input.Source;
-        var source = options.Input ?? new RaylibInputSource();
-        var recorder = options.RecordPath != null ? new RecordingInputSource(source) : null;
-        input.Source = recorder ?? (IInputSource)source;
-
-        var exit = ExitOk;
-        try
-        {
-            var frames = 0;
-            var captured = false;
-            var last = Stopwatch.GetTimestamp();
-            while (!Raylib.WindowShouldClose() && (options.MaxFrames is not { } max || frames < max))
-            {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11))
-                    Raylib.ToggleBorderlessWindowed();
-                runtime.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
-                runtime.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
-                runtime.Screen.IsFullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
-
-                // The last frame of a bounded run is captured as it is drawn.
-                if (options.ScreenshotPath != null && options.MaxFrames is { } limit && frames == limit - 1)
-                {
-                    renderer.RequestCapture(options.ScreenshotPath, options.ScreenshotScale);
-                    captured = true;
-                }
-
-                var now = Stopwatch.GetTimestamp();
-                var delta = options.FixedDeltaTime ?? (frames == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds);
-                last = now;
-                runtime.Frame(delta);
-                frames++;
-                options.OnFrame?.Invoke(runtime, frames);
-            }
-
-            // A run ended by closing the window (or with no frames) captures the scene as it stands.
-            if (options.ScreenshotPath != null && (!captured || renderer.HasPendingCapture))
-                renderer.SaveCapture(options.ScreenshotPath, options.ScreenshotScale);
-            if (options.ScreenshotPath != null && !renderer.LastCaptureSucceeded)
-                exit = ExitOutputFailed;
-
-            if (recorder != null && !WriteRecording(runtime, recorder, options.RecordPath!))
-                exit = ExitOutputFailed;
-        }
-        finally
-        {
-            input.Source = previousSource;
-            renderer.Dispose();
-            // Painters hold GPU resources (fonts, textures) of this window: free them while it exists.
-            foreach (var overlay in options.Overlays)
-            {
-                try
-                {
-                    (overlay as IDisposable)?.Dispose();
-                }
-                catch (Exception e)
-                {
-                    runtime.Log.Error($"Overlay {overlay.GetType().Name} failed to release its resources: {e.Message}");
-                }
-            }
-
-            Raylib.CloseWindow();
-        }
-
-        return exit;
+        return null;
     }
 
-    private static bool WriteRecording(Runtime runtime, RecordingInputSource recorder, string path)
+    /// <summary>Steps the runtime until the window closes or the frame budget is spent, then takes the screenshot asked for.</summary>
+    private static void RunFrames(Runtime runtime, Renderer3D renderer, DesktopHostOptions options)
     {
-        try
+        var frames = 0;
+        var captured = false;
+        var last = Stopwatch.GetTimestamp();
+        while (!Raylib.WindowShouldClose() && (options.MaxFrames is not { } max || frames < max))
         {
-            var directory = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(directory))
-                Directory.CreateDirectory(directory);
-            File.WriteAllText(path, recorder.ToJson());
-            return true;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                Raylib.ToggleBorderlessWindowed();
+            runtime.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+            runtime.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+            runtime.Screen.IsFullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+            // The last frame of a bounded run is captured as it is drawn.
+            if (options.ScreenshotPath != null && options.MaxFrames is { } limit && frames == limit - 1)
+            {
+                renderer.RequestCapture(options.ScreenshotPath, options.ScreenshotScale);
+                captured = true;
+            }
+
+            var now = Stopwatch.GetTimestamp();
+            var delta = options.FixedDeltaTime ?? (frames == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds);
+            last = now;
+            runtime.Frame(delta);
+            frames++;
+            options.OnFrame?.Invoke(runtime, frames);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+
+        // A run ended by closing the window (or with no frames) captures the scene as it stands.
+        if (options.ScreenshotPath != null && (!captured || renderer.HasPendingCapture))
+            renderer.SaveCapture(options.ScreenshotPath, options.ScreenshotScale);
+    }
+
+    /// <summary>Painters hold GPU resources (fonts, textures) of this window: they are freed while it exists.</summary>
+    private static void ReleaseOverlays(Runtime runtime, List<IOverlayPainter> overlays)
+    {
+        foreach (var overlay in overlays)
         {
-            runtime.Log.Error($"Recording '{path}' could not be written: {e.Message}");
-            return false;
+            try
+            {
+                (overlay as IDisposable)?.Dispose();
+            }
+            catch (Exception e)
+            {
+                runtime.Log.Error($"Overlay {overlay.GetType().Name} failed to release its resources: {e.Message}");
+            }
         }
     }
 }

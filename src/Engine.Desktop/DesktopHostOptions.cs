@@ -25,9 +25,6 @@ public sealed class DesktopHostOptions
     /// <summary>Where input comes from instead of the window's mouse and keyboard (a pointer script).</summary>
     public IInputSource? Input { get; set; }
 
-    /// <summary>Record the pointer as a script and write it here when the run ends.</summary>
-    public string? RecordPath { get; set; }
-
     /// <summary>Open the window hidden (automated runs); drawing and screenshots still work.</summary>
     public bool Hidden { get; set; }
 

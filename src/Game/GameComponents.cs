@@ -44,6 +44,7 @@ public static class GameComponents
         registry.Register<Level.LevelManager>();
         registry.Register<Level.Goal>();
         registry.Register<Level.SectionManager>();
+        registry.Register<Level.LevelStartHold>();
         registry.Register<LevelTimeManager>();
         registry.Register<Level.LevelScoreManager>();
         registry.Register<Level.Pachingo>();
@@ -72,6 +73,8 @@ public static class GameComponents
         registry.Register<Interactables.Wall>();
         registry.Register<FX.InteractableParticles>();
         registry.Register<FX.TouchParticles>();
+
+        registry.Register<UI.FingerHint>();
 
         registry.Register<ImpactBurst>();
     }

@@ -8,24 +8,59 @@ using Interactables;
 namespace Drawfall.Bench.Walls;
 
 /// <summary>
-/// One recorded point of a 200-point stroke as the game pays for it: the mesh refill and the collider rebuild of a
-/// wall that stands in a physics world, measured over the last points of the stroke.
+/// One recorded point of a stroke as the game pays for it: the mesh refill and the collider rebuild of a wall that
+/// stands in a physics world, timed point by point over the last points of strokes of 50, 200 and 800 points
+/// (median and 90th percentile of the points of several strokes), with the bytes a point allocates once the stroke's
+/// buffers have grown, and the gen-0 collections of 20 whole 200-point strokes.
 /// </summary>
 public static class WallPointQuickBench
 {
-    private const int StrokePoints = 200;
     private const int MeasuredPoints = 20;
+    private static readonly int[] Lengths = [50, 200, 800];
 
-    public static IEnumerable<(string Name, double Value, string Unit)> Run()
+    public static IEnumerable<Figure> Run()
     {
-        var points = WallStroke.Points(StrokePoints);
-        Measure(points, out _, out _);
-        Measure(points, out var microseconds, out var bytes);
-        yield return ("wall_point_us_mesh_and_collider_at_200", microseconds, "us");
-        yield return ("wall_point_bytes_mesh_and_collider_at_200", bytes, "B");
+        // Warm the JIT past its tiers on every path a point takes.
+        for (var i = 0; i < 6; i++)
+            DrawStroke(WallStroke.Points(200), null, null);
+
+        foreach (var length in Lengths)
+        {
+            var points = WallStroke.Points(length);
+            var times = new List<double>();
+            var strokeMedians = new List<double>();
+            var bytes = new List<double>();
+            var strokes = length >= 800 ? 5 : 9;
+            for (var s = 0; s < strokes; s++)
+            {
+                var strokeTimes = new List<double>(MeasuredPoints);
+                DrawStroke(points, strokeTimes, bytes);
+                times.AddRange(strokeTimes);
+                strokeMedians.Add(Stats.Median(strokeTimes));
+            }
+
+            var median = Stats.Median(times);
+            if (length == 200)
+            {
+                // The historical names: a point at 200, as a median over the points of several strokes.
+                yield return new Figure("wall_point_us_mesh_and_collider_at_200", median, "us", Stats.Spread(strokeMedians), strokes);
+                yield return Figure.Median("wall_point_bytes_mesh_and_collider_at_200", bytes, "B");
+            }
+
+            yield return new Figure($"wall_point_us_median_at_{length}", median, "us", Stats.Spread(strokeMedians), strokes);
+            yield return ($"wall_point_us_p90_at_{length}", Stats.Percentile(times, 0.9), "us");
+            yield return ($"wall_point_bytes_at_{length}", Stats.Median(bytes), "B");
+            bytes.Clear();
+        }
+
+        var gen0 = GC.CollectionCount(0);
+        for (var s = 0; s < 20; s++)
+            DrawStroke(WallStroke.Points(200), null, null);
+        yield return ("wall_point_gen0_per_20_strokes_at_200", GC.CollectionCount(0) - gen0, "collections");
     }
 
-    private static void Measure(Vector3[] points, out double microsecondsPerPoint, out double bytesPerPoint)
+    /// <summary>Draws a stroke point by point; records the time of each of its last points and their mean allocation.</summary>
+    private static void DrawStroke(Vector3[] points, List<double>? times, List<double>? bytesPerPoint)
     {
         var runtime = new Runtime(1);
         var log = runtime.Log;
@@ -36,15 +71,13 @@ public static class WallPointQuickBench
         var extrusion = new WallExtrusion();
         var stroke = new List<Vector3>(points.Length);
         Mesh? mesh = null;
-        var watch = new Stopwatch();
         long allocated = 0;
+        var firstMeasured = points.Length - MeasuredPoints;
         for (var i = 0; i < points.Length; i++)
         {
             stroke.Add(points[i]);
-            var measured = i >= points.Length - MeasuredPoints;
             var before = GC.GetAllocatedBytesForCurrentThread();
-            if (measured)
-                watch.Start();
+            var start = Stopwatch.GetTimestamp();
             if (extrusion.Build(stroke, WallStroke.Thickness, WallStroke.Height, WallStroke.PlaneNormal, log))
             {
                 if (mesh == null)
@@ -57,14 +90,13 @@ public static class WallPointQuickBench
                 physics.Raycast(new Vector3(0, 50, 0), -Vector3.UnitY, out _, 1f);
             }
 
-            if (measured)
-            {
-                watch.Stop();
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            }
+            var elapsed = Stopwatch.GetElapsedTime(start);
+            if (i < firstMeasured)
+                continue;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            times?.Add(elapsed.TotalMicroseconds);
         }
 
-        microsecondsPerPoint = watch.Elapsed.TotalMicroseconds / MeasuredPoints;
-        bytesPerPoint = (double)allocated / MeasuredPoints;
+        bytesPerPoint?.Add((double)allocated / MeasuredPoints);
     }
 }

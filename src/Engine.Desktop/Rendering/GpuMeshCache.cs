@@ -166,7 +166,6 @@ internal sealed class GpuMeshCache : IDisposable
         var outUvs = rl.TexCoordsAs<Vector2>();
         var outNormals = rl.NormalsAs<Vector3>();
         var outColors = rl.ColorsAs<Raylib_cs.Color>();
-        var white = new Raylib_cs.Color(255, 255, 255, 255);
 
         if (gpu.Indexed)
         {
@@ -177,7 +176,7 @@ internal sealed class GpuMeshCache : IDisposable
             else
                 outUvs[..positions.Length].Clear();
             for (var i = 0; i < positions.Length; i++)
-                outColors[i] = hasColors ? ToRgba8(colors[i]) : white;
+                outColors[i] = hasColors ? RaylibConversions.ToRaylib(colors[i]) : RaylibConversions.White;
             var outIndices = rl.IndicesAs<ushort>();
             for (var i = 0; i < triangles.Length; i++)
                 outIndices[i] = (ushort)triangles[i];
@@ -192,7 +191,7 @@ internal sealed class GpuMeshCache : IDisposable
                 outPositions[i] = positions[v];
                 outNormals[i] = normals[v];
                 outUvs[i] = hasUvs ? uvs[v] : Vector2.Zero;
-                outColors[i] = hasColors ? ToRgba8(colors[v]) : white;
+                outColors[i] = hasColors ? RaylibConversions.ToRaylib(colors[v]) : RaylibConversions.White;
             }
 
             gpu.VertexCount = triangles.Length;
@@ -246,11 +245,6 @@ internal sealed class GpuMeshCache : IDisposable
         return normals;
     }
 
-    private static Raylib_cs.Color ToRgba8(Vector4 c) => new(
-        (byte)MathF.Round(Math.Clamp(c.X, 0f, 1f) * 255f),
-        (byte)MathF.Round(Math.Clamp(c.Y, 0f, 1f) * 255f),
-        (byte)MathF.Round(Math.Clamp(c.Z, 0f, 1f) * 255f),
-        (byte)MathF.Round(Math.Clamp(c.W, 0f, 1f) * 255f));
 }
 
 /// <summary>One uploaded mesh: buffers sized for its capacity, drawn with the current counts.</summary>

@@ -56,7 +56,7 @@ internal sealed class ParticleMesh
             var half = system.SizeOf(p) * 0.5f;
             var r = right * half;
             var u = up * half;
-            var c = Renderer3D.ToRl(system.ColorOf(p));
+            var c = system.ColorOf(p).ToRaylib();
             var k = i * 4;
             positions[k] = p.Position - r - u;
             positions[k + 1] = p.Position + r - u;

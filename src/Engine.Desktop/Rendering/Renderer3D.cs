@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Particles;
 using Engine.Rendering;
@@ -9,9 +8,6 @@ using EngineCamera = Engine.Rendering.Camera;
 using EngineColor = Engine.Core.Color;
 using EngineMaterial = Engine.Rendering.Material;
 using EngineMesh = Engine.Rendering.Mesh;
-using EngineTexture = Engine.Rendering.Texture;
-using RlColor = Raylib_cs.Color;
-using RlMaterial = Raylib_cs.Material;
 
 namespace Engine.Desktop.Rendering;
 
@@ -35,20 +31,15 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
     private readonly GpuTextureCache textures;
     private readonly List<MeshRenderer> drawn = [];
     private readonly List<ParticleSystem> particleSystems = [];
-    private readonly Dictionary<GroupKey, DrawGroup> groups = [];
-    private readonly List<DrawGroup> frameGroups = [];
-    private readonly List<GroupKey> staleGroups = new(32);
+    private readonly OpaqueBatches opaque = new();
     private readonly List<TransparentItem> transparent = [];
-    private readonly Dictionary<ParticleSystem, ParticleMesh> particleMeshes = [];
-    private readonly List<ParticleSystem> staleParticles = new(16);
+    private readonly ParticleRenderer particles;
     private readonly int[] overlayFailures;
     private readonly EngineMaterial fallbackMaterial = new(new EngineColor(1f, 0f, 1f), MaterialMode.Unlit) { name = "missing" };
     private readonly ShaderSet lit;
     private readonly ShaderSet litInstanced;
     private readonly ShaderSet unlit;
     private readonly ShaderSet unlitInstanced;
-    private RlMaterial particleMaterial;
-    private Texture2D particleTexture;
     private EngineCamera? mainCamera;
     private EngineCamera? anyCamera;
     private DirectionalLight? light;
@@ -69,10 +60,7 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
         litInstanced = ShaderSet.Load(runtime.Log, "lit instanced", Shaders.InstancedVertex, Shaders.LitFragment, instanced: true);
         unlit = ShaderSet.Load(runtime.Log, "unlit", Shaders.LitVertex, Shaders.UnlitFragment, instanced: false);
         unlitInstanced = ShaderSet.Load(runtime.Log, "unlit instanced", Shaders.InstancedVertex, Shaders.UnlitFragment, instanced: true);
-
-        particleTexture = LoadParticleTexture();
-        particleMaterial = Raylib.LoadMaterialDefault();
-        SetAlbedo(ref particleMaterial, particleTexture, new RlColor(255, 255, 255, 255));
+        particles = new ParticleRenderer();
     }
 
     public RenderStats Stats { get; } = new();
@@ -177,16 +165,11 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
         disposed = true;
         meshes.Dispose();
         textures.Dispose();
-        foreach (var mesh in particleMeshes.Values)
-            mesh.Unload();
-        particleMeshes.Clear();
+        particles.Dispose();
         lit.Unload();
         litInstanced.Unload();
         unlit.Unload();
         unlitInstanced.Unload();
-        SetAlbedo(ref particleMaterial, GpuTextureCache.White, new RlColor(255, 255, 255, 255));
-        Raylib.UnloadMaterial(particleMaterial);
-        Raylib.UnloadTexture(particleTexture);
     }
 
     private void DrawScene(int width, int height, float pixelScale)
@@ -195,9 +178,9 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
         Collect();
         var collectMilliseconds = Stopwatch.GetElapsedTime(collect).TotalMilliseconds;
         var camera = mainCamera ?? anyCamera;
-        Raylib.ClearBackground(ToRl(camera?.clearColor ?? DefaultClear));
+        Raylib.ClearBackground((camera?.clearColor ?? DefaultClear).ToRaylib());
         if (camera is { clear: CameraClear.Gradient })
-            Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(camera.clearColor), ToRl(camera.clearColorBottom));
+            Raylib.DrawRectangleGradientV(0, 0, width, height, camera.clearColor.ToRaylib(), camera.clearColorBottom.ToRaylib());
 
         if (countStats)
         {
@@ -286,7 +269,10 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
         var eye = camera.Transform.Position;
         var near = Math.Max(1e-4f, camera.nearClipPlane);
         var far = Math.Max(near * 1.001f, camera.farClipPlane);
-        var view = new Camera3D(eye, eye + forward, up, Math.Clamp(camera.fieldOfView, 0.01f, 179f), CameraProjection.Perspective);
+        // An orthographic raylib camera takes the full visible height where a perspective one takes the field of view.
+        var view = camera.orthographic
+            ? new Camera3D(eye, eye + forward, up, 2f * camera.OrthographicHalfHeight(), CameraProjection.Orthographic)
+            : new Camera3D(eye, eye + forward, up, Math.Clamp(camera.fieldOfView, 0.01f, 179f), CameraProjection.Perspective);
 
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(view);
@@ -299,12 +285,12 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
         {
             SetFrameUniforms(eye);
             var prepare = Stopwatch.GetTimestamp();
-            BuildGroups(eye, forward, PixelsPerUnitAtUnitDepth(camera, targetHeight));
+            BuildGroups(eye, forward, ScreenScale.Of(camera, targetHeight));
             if (countStats)
                 Stats.PrepareMilliseconds += Stopwatch.GetElapsedTime(prepare).TotalMilliseconds;
             DrawOpaque();
             DrawTransparent();
-            DrawParticles(right, up);
+            particles.Draw(particleSystems, right, up, frame, countStats ? Stats : null);
         }
         finally
         {
@@ -326,15 +312,8 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
         litInstanced.SetFrame(direction, new Vector3(color.R, color.G, color.B), new Vector3(ambient.R, ambient.G, ambient.B), eye);
     }
 
-    /// <summary>Pixels of the current target covered by one world unit at a view depth of one unit.</summary>
-    private static float PixelsPerUnitAtUnitDepth(EngineCamera camera, int targetHeight)
-    {
-        var tanHalf = MathF.Tan(Math.Clamp(camera.fieldOfView, 0.01f, 179f) * 0.5f * VectorMath.Deg2Rad);
-        return targetHeight / (2f * tanHalf);
-    }
-
     /// <summary>Round shared primitives are drawn at the detail their size on screen needs.</summary>
-    private static EngineMesh PickDetail(PrimitiveMeshCache? primitives, EngineMesh mesh, in Matrix4x4 world, Vector3 eye, Vector3 forward, float pixelsPerUnit)
+    private static EngineMesh PickDetail(PrimitiveMeshCache? primitives, EngineMesh mesh, in Matrix4x4 world, Vector3 eye, Vector3 forward, ScreenScale screenScale)
     {
         if (primitives == null || !primitives.HasLevels(mesh, out var type))
             return mesh;
@@ -342,16 +321,16 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
         var scale = MathF.Max(
             new Vector3(world.M11, world.M12, world.M13).Length(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-        var radius = depth > 1e-3f ? 0.5f * scale * pixelsPerUnit / depth : float.MaxValue;
+        var radius = screenScale.Orthographic
+            ? 0.5f * scale * screenScale.PixelsPerUnit
+            : depth > 1e-3f ? 0.5f * scale * screenScale.PixelsPerUnit / depth : float.MaxValue;
         return primitives.GetLevel(type, PrimitiveMeshCache.LevelFor(radius));
     }
 
-    private void BuildGroups(Vector3 eye, Vector3 forward, float pixelsPerUnit)
+    private void BuildGroups(Vector3 eye, Vector3 forward, ScreenScale screenScale)
     {
         var primitives = runtime.GetSystem<PrimitiveMeshCache>();
-        for (var g = 0; g < frameGroups.Count; g++)
-            frameGroups[g].Count = 0;
-        frameGroups.Clear();
+        opaque.BeginFrame();
         transparent.Clear();
 
         for (var i = 0; i < drawn.Count; i++)
@@ -364,7 +343,7 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
             var world = renderer.Transform.LocalToWorld;
             // The cache appears with the first shared primitive, which may be this renderer's.
             primitives ??= runtime.GetSystem<PrimitiveMeshCache>();
-            mesh = PickDetail(primitives, mesh, world, eye, forward, pixelsPerUnit);
+            mesh = PickDetail(primitives, mesh, world, eye, forward, screenScale);
             var depth = Vector3.Dot(world.Translation - eye, forward);
             if (material.IsTransparent)
             {
@@ -372,33 +351,18 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
                 continue;
             }
 
-            var key = new GroupKey(mesh, material);
-            if (!groups.TryGetValue(key, out var group))
-            {
-                group = new DrawGroup(mesh, material.Clone());
-                groups[key] = group;
-            }
-
-            if (group.Count == 0)
-            {
-                frameGroups.Add(group);
-                group.NearestDepth = depth;
-            }
-
-            group.NearestDepth = MathF.Min(group.NearestDepth, depth);
-            group.Add(Matrix4x4.Transpose(world));
-            group.LastFrame = frame;
+            opaque.Add(mesh, material, world, depth, frame);
         }
 
-        // Near groups first, so the depth test skips shading the board behind them.
-        frameGroups.Sort(DrawGroup.NearFirst);
+        opaque.SortNearFirst();
     }
 
     private unsafe void DrawOpaque()
     {
-        for (var g = 0; g < frameGroups.Count; g++)
+        var groups = opaque.FrameGroups;
+        for (var g = 0; g < groups.Count; g++)
         {
-            var group = frameGroups[g];
+            var group = groups[g];
             var gpu = meshes.Get(group.Mesh, frame);
             if (gpu == null)
                 continue;
@@ -454,45 +418,10 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawParticles(Vector3 right, Vector3 up)
-    {
-        if (particleSystems.Count == 0)
-            return;
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        for (var i = 0; i < particleSystems.Count; i++)
-        {
-            var system = particleSystems[i];
-            if (!particleMeshes.TryGetValue(system, out var mesh) || mesh.Capacity < system.ParticleCount)
-            {
-                mesh?.Unload();
-                mesh = new ParticleMesh(Math.Max(system.ParticleCount, Math.Clamp(system.maxParticles, 1, ParticleSystem.ParticleLimit)));
-                particleMeshes[system] = mesh;
-            }
-
-            mesh.LastFrame = frame;
-            var quads = mesh.Fill(system, right, up);
-            if (quads == 0)
-                continue;
-            var additive = system.blend == ParticleBlend.Additive;
-            if (additive)
-                Raylib.BeginBlendMode(BlendMode.Additive);
-            Raylib.DrawMesh(mesh.DrawView(quads), particleMaterial, Matrix4x4.Identity);
-            if (additive)
-                Raylib.EndBlendMode();
-            Count(1, 0, quads * 2, instanced: false);
-            if (countStats)
-                Stats.Particles += quads;
-        }
-
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-    }
-
     private void PrepareMaterial(ShaderSet set, EngineMaterial material)
     {
         var rl = set.Material;
-        SetAlbedo(ref rl, textures.Get(material.texture), ToRl(material.color));
+        RaylibConversions.SetAlbedo(ref rl, textures.Get(material.texture), material.color.ToRaylib());
         set.SetSurface(material.smoothness, material.doubleSided);
     }
 
@@ -510,134 +439,8 @@ public sealed class Renderer3D : IFrameEndSystem, IDisposable
     private void Prune()
     {
         meshes.Prune(frame);
-        staleGroups.Clear();
-        foreach (var (key, group) in groups)
-        {
-            if (frame - group.LastFrame > 180)
-                staleGroups.Add(key);
-        }
-
-        for (var i = 0; i < staleGroups.Count; i++)
-            groups.Remove(staleGroups[i]);
-        staleGroups.Clear();
-
-        staleParticles.Clear();
-        foreach (var (system, mesh) in particleMeshes)
-        {
-            if (frame - mesh.LastFrame > 180 || system.IsDestroyed)
-                staleParticles.Add(system);
-        }
-
-        for (var i = 0; i < staleParticles.Count; i++)
-        {
-            particleMeshes[staleParticles[i]].Unload();
-            particleMeshes.Remove(staleParticles[i]);
-        }
-
-        staleParticles.Clear();
-    }
-
-    private static unsafe void SetAlbedo(ref RlMaterial material, Texture2D texture, RlColor color)
-    {
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-    }
-
-    internal static RlColor ToRl(EngineColor c)
-    {
-        var (r, g, b, a) = c.ToBytes();
-        return new RlColor(r, g, b, a);
-    }
-
-    /// <summary>A round dot with a soft edge, for particles.</summary>
-    private static unsafe Texture2D LoadParticleTexture()
-    {
-        const int size = 64;
-        var pixels = new byte[size * size * 4];
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
-            {
-                var dx = ((x + 0.5f) / size * 2f) - 1f;
-                var dy = ((y + 0.5f) / size * 2f) - 1f;
-                var r = MathF.Sqrt((dx * dx) + (dy * dy));
-                var edge = Math.Clamp((1f - r) / 0.3f, 0f, 1f);
-                var alpha = edge * edge * (3f - (2f * edge));
-                var i = ((y * size) + x) * 4;
-                pixels[i] = 255;
-                pixels[i + 1] = 255;
-                pixels[i + 2] = 255;
-                pixels[i + 3] = (byte)MathF.Round(alpha * 255f);
-            }
-        }
-
-        fixed (byte* data = pixels)
-        {
-            var image = new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(texture, Raylib_cs.TextureFilter.Bilinear);
-            return texture;
-        }
-    }
-
-    /// <summary>Opaque renderers that can share one draw: same mesh object and equal material settings.</summary>
-    private readonly struct GroupKey : IEquatable<GroupKey>
-    {
-        private readonly EngineMesh mesh;
-        private readonly EngineTexture? texture;
-        private readonly EngineColor color;
-        private readonly MaterialMode mode;
-        private readonly float smoothness;
-        private readonly bool doubleSided;
-
-        public GroupKey(EngineMesh mesh, EngineMaterial material)
-        {
-            this.mesh = mesh;
-            texture = material.texture;
-            color = material.color;
-            mode = material.mode;
-            smoothness = material.smoothness;
-            doubleSided = material.doubleSided;
-        }
-
-        public bool Equals(GroupKey other) =>
-            ReferenceEquals(mesh, other.mesh) && ReferenceEquals(texture, other.texture) && color == other.color
-            && mode == other.mode && smoothness == other.smoothness && doubleSided == other.doubleSided;
-
-        public override bool Equals(object? obj) => obj is GroupKey other && Equals(other);
-
-        public override int GetHashCode() =>
-            HashCode.Combine(RuntimeHelpers.GetHashCode(mesh), texture == null ? 0 : RuntimeHelpers.GetHashCode(texture), color, (int)mode, smoothness, doubleSided);
-    }
-
-    private sealed class DrawGroup(EngineMesh mesh, EngineMaterial material)
-    {
-        public EngineMesh Mesh { get; } = mesh;
-
-        /// <summary>A snapshot of the settings the group was made for.</summary>
-        public EngineMaterial Material { get; } = material;
-
-        public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[8];
-
-        public static readonly Comparison<DrawGroup> NearFirst = static (a, b) => a.NearestDepth.CompareTo(b.NearestDepth);
-
-        public int Count { get; set; }
-
-        public int LastFrame { get; set; }
-
-        public float NearestDepth { get; set; }
-
-        public void Add(Matrix4x4 transposed)
-        {
-            if (Count == Transforms.Length)
-            {
-                var grown = new Matrix4x4[Transforms.Length * 2];
-                Transforms.AsSpan().CopyTo(grown);
-                Transforms = grown;
-            }
-
-            Transforms[Count++] = transposed;
-        }
+        opaque.Prune(frame);
+        particles.Prune(frame);
     }
 
     private readonly record struct TransparentItem(EngineMesh Mesh, EngineMaterial Material, Matrix4x4 World, float Depth, int SortingOrder)

@@ -20,7 +20,7 @@ internal static class Shaders
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -45,13 +45,16 @@ internal static class Shaders
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            fragNormal = mat3(instanceTransform) * vertexNormal;
             fragColor = vertexColor;
             gl_Position = mvp * world;
         }
         """;
 
     // Directional light plus a sky-tinted ambient, a soft highlight and a faint rim, in display (sRGB) values.
+    // Normals arrive unnormalised: a zero or cancelled one (a double-wound face whose recomputed normals sum to
+    // nothing) is replaced by the face's own normal from the screen-space derivatives of the position, turned to the
+    // viewer, so no surface goes black for want of a normal.
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
@@ -70,9 +73,18 @@ internal static class Shaders
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPosition);
-            if (doubleSided > 0.5 && dot(n, v) < 0.0) n = -n;
+            vec3 n;
+            if (length(fragNormal) > 1e-3)
+            {
+                n = normalize(fragNormal);
+                if (doubleSided > 0.5 && dot(n, v) < 0.0) n = -n;
+            }
+            else
+            {
+                n = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
+                if (dot(n, v) < 0.0) n = -n;
+            }
             vec3 l = normalize(-lightDir);
             float ndl = max(dot(n, l), 0.0);
             vec3 ambient = ambientColor * (0.8 + 0.3 * n.y);

@@ -3,7 +3,6 @@ using System.Text;
 using Engine.Core;
 using Engine.UI;
 using Raylib_cs;
-using Color = Engine.Core.Color;
 using Image = Engine.UI.Image;
 using Rectangle = Raylib_cs.Rectangle;
 
@@ -90,9 +89,9 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
                 if (!(color.A > 0f))
                     continue;
                 if (graphic is Image image)
-                    DrawImage(runtime, image, ToRaylib(color));
+                    DrawImage(runtime, image, color.ToRaylib());
                 else if (graphic is Text text)
-                    DrawText(runtime, text, ToRaylib(color));
+                    DrawText(runtime, text, color.ToRaylib());
             }
         }
 
@@ -137,9 +136,6 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
         return [.. list];
     }
 
-    private static Raylib_cs.Color ToRaylib(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-
-    private static byte ToByte(float v) => float.IsFinite(v) ? (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f) : (byte)0;
 
     /// <summary>Screen rectangle (pixels, origin bottom-left) to a raylib rectangle in target pixels (origin top-left).</summary>
     private Rectangle ToRaylib(Rect r) => new(r.X * scale, (screenHeight - r.YMax) * scale, r.Width * scale, r.Height * scale);

@@ -15,6 +15,29 @@ internal static class WavCodec
     public static bool TryDecode(ReadOnlySpan<byte> data, string name, out AudioClip? clip, out string problem)
     {
         clip = null;
+        if (!CheckRiffHeader(data, out problem)
+            || !FindChunks(data, out var fmt, out var samples, out var haveData, out problem)
+            || !TryReadFormat(fmt, out var format, out problem))
+        {
+            return false;
+        }
+
+        if (!haveData)
+        {
+            problem = "no \"data\" chunk";
+            return false;
+        }
+
+        var frames = samples.Length / format.BlockAlign;
+        var result = new float[frames * format.Channels];
+        Convert(samples, result, format.Bits, format.IsFloat);
+        clip = AudioClip.Wrap(name, format.Rate, format.Channels, result);
+        return true;
+    }
+
+    private static bool CheckRiffHeader(ReadOnlySpan<byte> data, out string problem)
+    {
+        problem = "";
         if (data.Length < 12)
         {
             problem = $"truncated header: {data.Length} bytes, a WAV file starts with a 12-byte RIFF header";
@@ -27,12 +50,19 @@ internal static class WavCodec
             return false;
         }
 
-        var fmt = ReadOnlySpan<byte>.Empty;
-        var samples = ReadOnlySpan<byte>.Empty;
+        return true;
+    }
+
+    /// <summary>Walks the chunks up to the data chunk; a missing "fmt " chunk is a problem, a missing data chunk is told to the caller.</summary>
+    private static bool FindChunks(ReadOnlySpan<byte> data, out ReadOnlySpan<byte> fmt, out ReadOnlySpan<byte> samples, out bool haveData, out string problem)
+    {
+        fmt = ReadOnlySpan<byte>.Empty;
+        samples = ReadOnlySpan<byte>.Empty;
+        problem = "";
         var haveFmt = false;
-        var haveData = false;
+        haveData = false;
         var offset = 12;
-        while (offset + 8 <= data.Length && !haveData)
+        while (offset + 8 <= data.Length)
         {
             var id = data.Slice(offset, 4);
             var size = BinaryPrimitives.ReadUInt32LittleEndian(data.Slice(offset + 4, 4));
@@ -75,6 +105,13 @@ internal static class WavCodec
             return false;
         }
 
+        return true;
+    }
+
+    private static bool TryReadFormat(ReadOnlySpan<byte> fmt, out WavFormat format, out string problem)
+    {
+        format = default;
+        problem = "";
         if (fmt.Length < 16)
         {
             problem = $"truncated \"fmt \" chunk: {fmt.Length} bytes, at least 16 expected";
@@ -98,51 +135,28 @@ internal static class WavCodec
             tag = BinaryPrimitives.ReadUInt16LittleEndian(fmt[24..]);
         }
 
+        var isFloat = tag == FormatFloat && bits == 32;
+        format = new WavFormat(channels, (int)rate, blockAlign, bits, isFloat);
+        problem = FormatProblem(tag, channels, rate, blockAlign, bits);
+        return problem.Length == 0;
+    }
+
+    /// <summary>What makes a format unplayable, or "" when it is fine.</summary>
+    private static string FormatProblem(ushort tag, int channels, uint rate, int blockAlign, int bits)
+    {
         var isInt = tag == FormatPcm && bits is 8 or 16 or 24 or 32;
         var isFloat = tag == FormatFloat && bits == 32;
         if (!isInt && !isFloat)
-        {
-            problem = $"unsupported sample format: {FormatName(tag)} with {bits} bits per sample; PCM 8, 16, 24 or 32-bit, or 32-bit float, expected";
-            return false;
-        }
-
+            return $"unsupported sample format: {FormatName(tag)} with {bits} bits per sample; PCM 8, 16, 24 or 32-bit, or 32-bit float, expected";
         if (channels == 0)
-        {
-            problem = "zero channels";
-            return false;
-        }
-
+            return "zero channels";
         if (channels > 2)
-        {
-            problem = $"{channels} channels: only mono and stereo are supported";
-            return false;
-        }
-
+            return $"{channels} channels: only mono and stereo are supported";
         if (rate is < AudioClip.MinSampleRate or > AudioClip.MaxSampleRate)
-        {
-            problem = $"sample rate {rate} Hz is out of range ({AudioClip.MinSampleRate}..{AudioClip.MaxSampleRate})";
-            return false;
-        }
-
-        var bytesPerSample = bits / 8;
-        if (blockAlign != channels * bytesPerSample)
-        {
-            problem = $"block align {blockAlign} doesn't match {channels} channel(s) of {bits} bits";
-            return false;
-        }
-
-        if (!haveData)
-        {
-            problem = "no \"data\" chunk";
-            return false;
-        }
-
-        var frames = samples.Length / blockAlign;
-        var result = new float[frames * channels];
-        Convert(samples, result, bits, isFloat);
-        clip = AudioClip.Wrap(name, (int)rate, channels, result);
-        problem = "";
-        return true;
+            return $"sample rate {rate} Hz is out of range ({AudioClip.MinSampleRate}..{AudioClip.MaxSampleRate})";
+        if (blockAlign != channels * (bits / 8))
+            return $"block align {blockAlign} doesn't match {channels} channel(s) of {bits} bits";
+        return "";
     }
 
     private static void Convert(ReadOnlySpan<byte> src, Span<float> dst, int bits, bool isFloat)
@@ -204,4 +218,6 @@ internal static class WavCodec
             chars[i] = id[i] is >= 32 and < 127 ? (char)id[i] : '?';
         return new string(chars);
     }
+
+    private readonly record struct WavFormat(int Channels, int Rate, int BlockAlign, int Bits, bool IsFloat);
 }

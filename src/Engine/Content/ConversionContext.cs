@@ -34,11 +34,21 @@ public sealed class ConversionContext
     /// <summary>The usual "expected X, got Y" error.</summary>
     public ContentValueException Expected(string what, JsonElement got) => new($"expected {what}, got {Describe(got)}");
 
+    /// <summary>
+    /// Largest magnitude of a number in content. Sizes, positions, speeds and times of the game stay far below it; a
+    /// larger one is a typo that would break the physics, so it is refused with the field rather than at run time.
+    /// </summary>
+    public const double MaxMagnitude = 1e6;
+
     public float ReadFloat(JsonElement element)
     {
-        if (element.ValueKind == JsonValueKind.Number && element.TryGetDouble(out var d) && double.IsFinite(d)
-            && Math.Abs(d) <= float.MaxValue)
-            return (float)d;
+        if (element.ValueKind == JsonValueKind.Number && element.TryGetDouble(out var d) && double.IsFinite(d))
+        {
+            if (Math.Abs(d) <= MaxMagnitude)
+                return (float)d;
+            throw Expected("a number from -1000000 to 1000000", element);
+        }
+
         throw Expected("a number", element);
     }
 

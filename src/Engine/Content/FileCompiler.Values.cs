@@ -37,6 +37,12 @@ internal sealed partial class FileCompiler
             }
 
             var value = ReadValue(property.Value, member.Type, objectPath, label, member.IsLayerMask);
+            if (value != null && member.MinValue is { } min && BelowMinimum(value, min) is { } below)
+            {
+                Problem(objectPath, label, string.Create(CultureInfo.InvariantCulture, $"must be at least {min}, got {below}"));
+                continue;
+            }
+
             if (value != null)
                 into.Add(new FieldAssignment(member, value, label));
         }
@@ -409,6 +415,21 @@ internal sealed partial class FileCompiler
     }
 
     // ---- scalars ----
+
+    /// <summary>The value (or vector component) below <paramref name="min"/>, as text; null when there is none.</summary>
+    private static string? BelowMinimum(ValuePlan plan, double min)
+    {
+        if (plan is not ConstantValue { Value: { } value })
+            return null;
+        static string? Check(double v, double min) => v < min ? v.ToString(CultureInfo.InvariantCulture) : null;
+        return value switch
+        {
+            Vector2 v => Check(Math.Min(v.X, v.Y), min),
+            Vector3 v => Check(Math.Min(v.X, Math.Min(v.Y, v.Z)), min),
+            IConvertible c when IsNumber(value.GetType()) => Check(c.ToDouble(CultureInfo.InvariantCulture), min),
+            _ => null,
+        };
+    }
 
     private static bool IsNumber(Type type) =>
         type == typeof(int) || type == typeof(float) || type == typeof(double) || type == typeof(long) || type == typeof(byte)

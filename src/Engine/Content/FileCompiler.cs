@@ -10,6 +10,12 @@ namespace Engine.Content;
 /// </summary>
 internal sealed partial class FileCompiler
 {
+    /// <summary>
+    /// Most objects one scene or template may build, its templates' objects included: templates that instance each
+    /// other many times over would otherwise stall the load and the first physics step.
+    /// </summary>
+    public const int MaxObjects = 20000;
+
     private static readonly string[] ObjectKeys = ["name", "active", "layer", "tag", "position", "rotation", "scale", "components", "children"];
     private static readonly string[] InstanceKeys = ["template", "name", "active", "layer", "tag", "position", "rotation", "scale", "components", "children", "overrides"];
     private static readonly string[] ComponentKeys = ["type", "id", "enabled", "fields"];
@@ -84,6 +90,8 @@ internal sealed partial class FileCompiler
 
         plan.ObjectCount = objectCount;
         plan.ComponentCount = componentCount;
+        if (objectCount > MaxObjects)
+            Problem("", "", $"the file builds {objectCount} objects, more than the {MaxObjects} a scene or template may have");
 
         foreach (var (component, fields) in pendingFields)
             ReadFields(component.Type.Type, fields, component.ObjectPath, component.Type.Name, component.Fields);
@@ -144,7 +152,13 @@ internal sealed partial class FileCompiler
             var template = ReadInstanceTemplate(templateElement, Join(parentPath, name ?? where));
             name ??= template?.Plan?.Roots[0].Name ?? where;
             path = Join(parentPath, name);
-            if (template?.Plan is { } templatePlan)
+            if (template?.Plan is { } oversized && (long)objectCount + oversized.ObjectCount > MaxObjects)
+            {
+                Problem(path, "template", $"the file would build more than the {MaxObjects} objects a scene or template may have");
+                skeleton = new SkeletonNode(name, objectCount++) { Broken = true };
+                node = new NodePlan(name, path);
+            }
+            else if (template?.Plan is { } templatePlan)
             {
                 var broken = templatePlan.Problems.Count > 0;
                 skeleton = templatePlan.Skeleton[0].Mount(objectCount, componentCount, broken);
@@ -259,9 +273,12 @@ internal sealed partial class FileCompiler
                         node.Rotation = VectorMath.Euler(ReadVector3(context, value));
                         break;
                     case "scale":
-                        node.Scale = value.ValueKind == JsonValueKind.Number
+                        var scale = value.ValueKind == JsonValueKind.Number
                             ? new System.Numerics.Vector3(context.ReadFloat(value))
                             : ReadVector3(context, value);
+                        if (scale.X <= 0f || scale.Y <= 0f || scale.Z <= 0f)
+                            throw context.Expected("a scale above 0 on every axis", value);
+                        node.Scale = scale;
                         break;
                 }
             }

@@ -115,6 +115,8 @@ internal abstract class ValuePlan
 
 internal sealed class ConstantValue(object? value) : ValuePlan
 {
+    public object? Value => value;
+
     public override object? Produce(ContentBuilder builder, FileBase fileBase, object? current) => value;
 }
 

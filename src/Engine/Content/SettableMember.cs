@@ -25,6 +25,7 @@ internal sealed class SettableMember
         this.field = field;
         Type = field.FieldType;
         IsLayerMask = field.IsDefined(typeof(LayerMaskFieldAttribute), true);
+        MinValue = field.GetCustomAttribute<MinValueAttribute>(true)?.Min;
     }
 
     private SettableMember(PropertyInfo property, bool fillOnly = false)
@@ -34,6 +35,7 @@ internal sealed class SettableMember
         this.property = property;
         Type = property.PropertyType;
         IsLayerMask = property.IsDefined(typeof(LayerMaskFieldAttribute), true);
+        MinValue = property.GetCustomAttribute<MinValueAttribute>(true)?.Min;
     }
 
     public string Name { get; }
@@ -41,6 +43,9 @@ internal sealed class SettableMember
     public Type Type { get; }
 
     public bool IsLayerMask { get; }
+
+    /// <summary>The least value content may set, from <see cref="MinValueAttribute"/>.</summary>
+    public double? MinValue { get; }
 
     /// <summary>A read-only member holding an <see cref="ActionList"/>: content fills the existing list and never replaces it.</summary>
     public bool FillOnly { get; }

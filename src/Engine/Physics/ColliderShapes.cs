@@ -39,53 +39,52 @@ internal sealed class OffsetColliderShape(Collider collider, RigidBodyShape shap
 
 /// <summary>
 /// A convex piece of a mesh collider: the convex hull of a few points in the body's frame. Solid, so it blocks and is
-/// hit by rays from every side, whatever the winding of the triangles it came from.
+/// hit by rays from every side, whatever the winding of the triangles it came from. Pieces are pooled: a piece taken
+/// off its body can be given new points and added again, so a wall that is being drawn allocates no shapes.
 /// </summary>
 internal sealed class ConvexPieceShape : RigidBodyShape, IColliderShape
 {
-    private readonly JVector[] points;
-    private readonly JVector center;
+    private readonly JVector[] points = new JVector[MeshPieces.MaxPieceVertices];
+    private int count;
+    private JVector center;
 
-    public ConvexPieceShape(Collider collider, ReadOnlySpan<Vector3> bodyPoints, ulong hash)
+    public ConvexPieceShape(Collider collider, ReadOnlySpan<Vector3> bodyPoints, ulong hash, int serial)
+    {
+        Collider = collider;
+        Set(collider, bodyPoints, hash, serial);
+    }
+
+    public Collider Collider { get; private set; }
+
+    public ulong Hash { get; private set; }
+
+    /// <summary>The serial of the mesh piece it was made from.</summary>
+    public int Serial { get; private set; }
+
+    public int PointCount => count;
+
+    /// <summary>Gives a piece that is on no body new points.</summary>
+    public void Set(Collider collider, ReadOnlySpan<Vector3> bodyPoints, ulong hash, int serial)
     {
         Collider = collider;
         Hash = hash;
-        points = new JVector[bodyPoints.Length];
+        Serial = serial;
+        count = Math.Min(bodyPoints.Length, points.Length);
         var sum = Vector3.Zero;
-        for (var i = 0; i < bodyPoints.Length; i++)
+        for (var i = 0; i < count; i++)
         {
             points[i] = bodyPoints[i].ToJitter();
             sum += bodyPoints[i];
         }
 
-        center = (sum / bodyPoints.Length).ToJitter();
-    }
-
-    public Collider Collider { get; }
-
-    public ulong Hash { get; }
-
-    public int PointCount => points.Length;
-
-    public bool SamePoints(ReadOnlySpan<Vector3> other)
-    {
-        if (other.Length != points.Length)
-            return false;
-        for (var i = 0; i < other.Length; i++)
-        {
-            var p = points[i];
-            if (p.X != other[i].X || p.Y != other[i].Y || p.Z != other[i].Z)
-                return false;
-        }
-
-        return true;
+        center = (sum / Math.Max(1, count)).ToJitter();
     }
 
     public override void SupportMap(in JVector direction, out JVector result)
     {
         var best = 0;
         var bestDot = JVector.Dot(points[0], direction);
-        for (var i = 1; i < points.Length; i++)
+        for (var i = 1; i < count; i++)
         {
             var d = JVector.Dot(points[i], direction);
             if (d > bestDot)
@@ -105,7 +104,7 @@ internal sealed class ConvexPieceShape : RigidBodyShape, IColliderShape
         var first = JVector.Transform(points[0], orientation);
         var min = first;
         var max = first;
-        for (var i = 1; i < points.Length; i++)
+        for (var i = 1; i < count; i++)
         {
             var p = JVector.Transform(points[i], orientation);
             min = JVector.Min(min, p);

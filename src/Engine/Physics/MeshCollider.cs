@@ -8,8 +8,9 @@ namespace Engine.Physics;
 /// Collides with the shape of a mesh, from both sides, whatever the winding of its triangles. The mesh is split into
 /// solid convex pieces (see <see cref="MeshPieces"/>): closed parts are exact, open sides such as the base of a drawn
 /// wall are closed. Degenerate triangles are skipped; bad indices or vertices are skipped with one warning per change.
-/// The collider is rebuilt when <see cref="Mesh"/> is set again (the same mesh object included); pieces that did not
-/// change are kept, so adding a point to a long wall only replaces the pieces near the change.
+/// The collider is rebuilt when <see cref="Mesh"/> is set again (the same mesh object included); only the mesh near
+/// the change is split again and pieces that did not change are kept, so adding a point to a long wall costs about
+/// the same whatever its length and allocates nothing once its buffers have grown.
 /// Without a mesh of its own it takes the mesh of an <see cref="IMeshSource"/> (the mesh display) on its object.
 /// </summary>
 public sealed class MeshCollider : Collider
@@ -68,7 +69,7 @@ public sealed class MeshCollider : Collider
     {
         BuildPieces(frame);
         for (var i = 0; i < Pieces.Pieces.Count; i++)
-            shapes.Add(new ConvexPieceShape(this, Pieces.Piece(i), Pieces.Pieces[i].Hash));
+            shapes.Add(World.TakePiece(this, Pieces.Piece(i), Pieces.Pieces[i]));
     }
 
     internal override Bounds ComputeWorldBounds(Matrix4x4 localToWorld)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine.Physics;
 
@@ -10,33 +11,52 @@ namespace Engine.Physics;
 /// points on one side of its plane, so each triangle is a face of the piece's convex hull. Open sides (the base of a
 /// drawn wall) are closed by the hull, which makes every piece solid from both sides. A straight run of a wall
 /// becomes one piece of up to <see cref="MaxPieceVertices"/> points; each bend starts a new one.
-/// Buffers are reused between builds; the output stays valid until the next build.
+/// <para>A rebuild of the same mesh after a small change (a stroke that grew by a point) walks again only near the
+/// changed vertices and triangles: the walk restarts at the last piece before the first change and, past each changed
+/// stretch, takes the last build's pieces again from the first piece that starts where one started before with the
+/// same recent pieces, so the result is the same as a walk from the start. Kept pieces keep their
+/// <see cref="PieceRange.Serial"/>. Buffers grow geometrically and are reused; the output stays valid until the next
+/// build.</para>
 /// </summary>
 internal sealed class MeshPieces
 {
     public const int MaxPieceVertices = 16;
     public const float PlaneTolerance = 1e-3f;
     private const int RecentPieces = 3;
+    private const int MaxChangedVertices = 64;
 
     private readonly TriangleSet seenTriangles = new();
-    private readonly List<int> pieceStarts = [];
-    private readonly List<int> pieceIndexList = [];
-    private readonly List<bool> dropped = [];
     private readonly FacePlane[] faces = new FacePlane[64];
     private readonly int[] open = new int[MaxPieceVertices];
+    private readonly List<(int Start, int End)> dirty = [];
+    private PieceStore current = new();
+    private PieceStore previous = new();
+
+    // Per vertex: body-frame position, finite, the open piece it is in (by serial), the last two closed pieces that
+    // hold it (by serial), and the first and last triangle that uses it (a superset after partial walks).
     private Vector3[] positions = [];
     private bool[] validVertex = [];
-
-    // Per vertex: the open piece it is in (by serial), and the last two closed pieces that hold it.
     private int[] openMark = [];
     private int[] lastPiece = [];
     private int[] previousPiece = [];
+    private int[] firstUse = [];
+    private int[] lastUse = [];
+
+    // What the last build was made from.
+    private int[] builtTriangles = [];
+    private int builtTriangleLength;
+    private int builtVertexCount;
+    private ShapeFrame builtFrame;
+    private bool canResume;
+
     private int openSerial;
     private int openCount;
     private int faceCount;
-
-    /// <summary>Points of every piece, one after another; see <see cref="Piece"/>.</summary>
-    public List<Vector3> Points { get; } = [];
+    private int openFirstTriangle;
+    private int openDegenerateBefore;
+    private int nextSerial;
+    private int dirtyCursor;
+    private int cleanBefore;
 
     public List<PieceRange> Pieces { get; } = [];
 
@@ -47,64 +67,203 @@ internal sealed class MeshPieces
     /// <summary>The first problem with the mesh data (index out of range, non-finite vertex, stray indices), or null.</summary>
     public string? FirstProblem { get; private set; }
 
+    /// <summary>Serials below this were made by earlier builds.</summary>
+    public int FirstNewSerial { get; private set; }
+
+    /// <summary>Triangles walked by the last build (all of them for a build from scratch).</summary>
+    public int WalkedTriangles { get; private set; }
+
     public ReadOnlySpan<Vector3> Piece(int index)
     {
         var range = Pieces[index];
-        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Points).Slice(range.Start, range.Count);
+        return current.Points.AsSpan(range.Start, range.Count);
     }
 
     /// <summary>Builds the pieces of a mesh whose vertices are carried into the body frame by <paramref name="frame"/>.</summary>
     public void Build(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles, in ShapeFrame frame)
     {
-        Points.Clear();
-        Pieces.Clear();
-        pieceStarts.Clear();
-        pieceIndexList.Clear();
-        dropped.Clear();
+        FirstNewSerial = nextSerial;
+        WalkedTriangles = 0;
+        var resumable = canResume && frame == builtFrame && vertices.Length >= builtVertexCount && triangles.Length % 3 == 0
+            && seenTriangles.CanKeep;
+        GrowVertexArrays(vertices.Length);
+        dirty.Clear();
+        resumable = LoadVertices(vertices, frame, resumable);
+        var triangleCount = triangles.Length / 3;
+        cleanBefore = 0;
+        if (resumable)
+        {
+            var common = triangles.CommonPrefixLength(builtTriangles.AsSpan(0, builtTriangleLength)) / 3;
+            if (common < triangleCount || common * 3 < builtTriangleLength)
+                AddDirty(common, int.MaxValue);
+            cleanBefore = common;
+            if (dirty.Count == 0)
+                return;
+            SortDirty();
+        }
 
+        (current, previous) = (previous, current);
+        current.Clear();
+        openCount = 0;
+        faceCount = 0;
+        dirtyCursor = 0;
+        var from = 0;
+        if (resumable)
+            from = Resume(triangles);
+        else
+            StartFromScratch(vertices.Length, triangleCount);
+
+        Walk(vertices.Length, triangles, from);
+        CloseOpen();
+        Remember(vertices.Length, triangles, frame);
+        EmitPieces();
+    }
+
+    private void StartFromScratch(int vertexCount, int triangleCount)
+    {
         SkippedDegenerate = 0;
         SkippedInvalid = 0;
         FirstProblem = null;
-        openCount = 0;
-        faceCount = 0;
+        seenTriangles.Reset(triangleCount, vertexCount);
+        Array.Fill(firstUse, int.MaxValue, 0, vertexCount);
+        Array.Fill(lastUse, -1, 0, vertexCount);
+    }
 
-        if (positions.Length < vertices.Length)
+    /// <summary>Carries the vertices into the body frame; notes the triangles that use a moved vertex. False: walk it all.</summary>
+    private bool LoadVertices(ReadOnlySpan<Vector3> vertices, in ShapeFrame frame, bool resumable)
+    {
+        var changed = 0;
+        var finite = true;
+        var identity = frame.Offset == Vector3.Zero && frame.Rotation == Quaternion.Identity && frame.Scale == Vector3.One;
+        var kept = resumable ? builtVertexCount : 0;
+        if (identity && kept > 0)
         {
-            positions = new Vector3[vertices.Length];
-            validVertex = new bool[vertices.Length];
-            openMark = new int[vertices.Length];
-            lastPiece = new int[vertices.Length];
-            previousPiece = new int[vertices.Length];
+            // The usual case, a drawn wall: compare the old and new positions as bytes and touch only what moved.
+            var oldBytes = MemoryMarshal.AsBytes(positions.AsSpan(0, kept));
+            var newBytes = MemoryMarshal.AsBytes(vertices[..kept]);
+            var at = 0;
+            while (true)
+            {
+                at += oldBytes[at..].CommonPrefixLength(newBytes[at..]);
+                if (at >= oldBytes.Length)
+                    break;
+                var v = at / 12;
+                if (++changed <= MaxChangedVertices && lastUse[v] >= firstUse[v])
+                    AddDirty(firstUse[v], lastUse[v]);
+                positions[v] = vertices[v];
+                validVertex[v] = vertices[v].IsFinite();
+                finite &= validVertex[v];
+                at = (v + 1) * 12;
+            }
+        }
+        else
+        {
+            for (var i = 0; i < kept; i++)
+            {
+                var p = frame.ToBody(vertices[i]);
+                if (!SameBits(p, positions[i]) && ++changed <= MaxChangedVertices && lastUse[i] >= firstUse[i])
+                    AddDirty(firstUse[i], lastUse[i]);
+                positions[i] = p;
+                validVertex[i] = p.IsFinite();
+                finite &= validVertex[i];
+            }
         }
 
-        Array.Fill(lastPiece, -1, 0, vertices.Length);
-        Array.Fill(previousPiece, -1, 0, vertices.Length);
-        seenTriangles.Reset(triangles.Length / 3, vertices.Length);
-
-        for (var i = 0; i < vertices.Length; i++)
+        for (var i = kept; i < vertices.Length; i++)
         {
-            var p = frame.ToBody(vertices[i]);
+            var p = identity ? vertices[i] : frame.ToBody(vertices[i]);
             positions[i] = p;
             validVertex[i] = p.IsFinite();
+            finite &= validVertex[i];
+            firstUse[i] = int.MaxValue;
+            lastUse[i] = -1;
         }
 
-        if (triangles.Length % 3 != 0)
+        // A vertex that is not a number changes which triangles count as seen: walk it all.
+        return resumable && finite && changed <= MaxChangedVertices;
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToUInt32Bits(a.X) == BitConverter.SingleToUInt32Bits(b.X)
+        && BitConverter.SingleToUInt32Bits(a.Y) == BitConverter.SingleToUInt32Bits(b.Y)
+        && BitConverter.SingleToUInt32Bits(a.Z) == BitConverter.SingleToUInt32Bits(b.Z);
+
+    private void AddDirty(int start, int end) => dirty.Add((start, end));
+
+    /// <summary>Sorts the changed stretches of triangles and merges those that touch.</summary>
+    private void SortDirty()
+    {
+        for (var i = 1; i < dirty.Count; i++)
+        {
+            var item = dirty[i];
+            var j = i - 1;
+            while (j >= 0 && dirty[j].Start > item.Start)
+            {
+                dirty[j + 1] = dirty[j];
+                j--;
+            }
+
+            dirty[j + 1] = item;
+        }
+
+        var merged = 0;
+        for (var i = 1; i < dirty.Count; i++)
+        {
+            if (dirty[i].Start <= dirty[merged].End + 1)
+                dirty[merged] = (dirty[merged].Start, Math.Max(dirty[merged].End, dirty[i].End));
+            else
+                dirty[++merged] = dirty[i];
+        }
+
+        dirty.RemoveRange(merged + 1, dirty.Count - merged - 1);
+    }
+
+    /// <summary>Keeps the last build's pieces before the first change and reopens the piece that was open there.</summary>
+    private int Resume(ReadOnlySpan<int> triangles)
+    {
+        var firstChange = dirty[0].Start;
+        var k = previous.LastStartingBefore(firstChange);
+        if (k < 0)
+        {
+            SkippedDegenerate = 0;
+            return 0;
+        }
+
+        current.CopyFrom(previous, 0, k);
+        ref var reopened = ref previous.Records[k];
+        SkippedDegenerate = reopened.DegenerateBefore;
+        SettleRecent();
+        var t = reopened.FirstTriangle * 3;
+        int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+        StartOpen(a, b, c, PlaneOf(a, b, c), reopened.FirstTriangle);
+        return reopened.FirstTriangle + 1;
+    }
+
+    private void Walk(int vertexCount, ReadOnlySpan<int> triangles, int from)
+    {
+        if (from == 0 && triangles.Length % 3 != 0)
             FirstProblem = $"{triangles.Length} triangle indices is not a multiple of 3; the last {triangles.Length % 3} are ignored";
 
-        for (var t = 0; t + 2 < triangles.Length; t += 3)
+        var triangleCount = triangles.Length / 3;
+        for (var tri = from; tri < triangleCount; tri++)
         {
+            WalkedTriangles++;
+            var t = tri * 3;
             int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
-            if ((uint)a >= (uint)vertices.Length || (uint)b >= (uint)vertices.Length || (uint)c >= (uint)vertices.Length)
+            if ((uint)a >= (uint)vertexCount || (uint)b >= (uint)vertexCount || (uint)c >= (uint)vertexCount)
             {
                 SkippedInvalid++;
-                FirstProblem ??= $"triangle {t / 3} uses vertex {Math.Max(a, Math.Max(b, c))} (or a negative one) but the mesh has {vertices.Length} vertices";
+                FirstProblem ??= $"triangle {tri} uses vertex {Math.Max(a, Math.Max(b, c))} (or a negative one) but the mesh has {vertexCount} vertices";
                 continue;
             }
 
+            NoteUse(a, tri);
+            NoteUse(b, tri);
+            NoteUse(c, tri);
             if (!validVertex[a] || !validVertex[b] || !validVertex[c])
             {
                 SkippedInvalid++;
-                FirstProblem ??= $"triangle {t / 3} has a vertex that is not a finite number";
+                FirstProblem ??= $"triangle {tri} has a vertex that is not a finite number";
                 continue;
             }
 
@@ -115,34 +274,145 @@ internal sealed class MeshPieces
             }
 
             // A second copy (the reversed twin of a double-sided face) is dropped before any geometry is done.
-            if (!seenTriangles.Add(a, b, c))
+            if (!seenTriangles.Add(a, b, c, tri, triangles))
                 continue;
 
-            var pa = positions[a];
-            var cross = Vector3.Cross(positions[b] - pa, positions[c] - pa);
-            var area2 = cross.Length();
-            var longest = MathF.Max((positions[b] - pa).LengthSquared(), MathF.Max((positions[c] - pa).LengthSquared(), (positions[c] - positions[b]).LengthSquared()));
-            if (area2 <= 1e-6f * longest || area2 < 1e-12f)
+            if (!TryPlane(a, b, c, out var plane))
             {
                 SkippedDegenerate++;
                 continue;
             }
 
-            var plane = new FacePlane(cross / area2, 0f, 0);
-            plane = plane with { D = Vector3.Dot(plane.Normal, pa) };
             // A triangle whose corners are all points of a piece lies inside its hull (an inner cross-section,
             // or a face already closed): it adds nothing, and its plane must not stop the piece from growing.
-            if (IsContained(a, b, c) || TryGrowOpen(a, b, c, plane))
+            if (IsContained(a, b, c) || TryGrowOpen(a, b, c, plane, tri))
                 continue;
             CloseOpen();
-            StartOpen(a, b, c, plane);
+            if (TryTakeBack(tri, triangles, ref tri))
+                continue;
+            StartOpen(a, b, c, plane, tri);
         }
-
-        CloseOpen();
-        EmitPieces();
     }
 
-    private void StartOpen(int a, int b, int c, FacePlane plane)
+    private void NoteUse(int v, int tri)
+    {
+        if (tri < firstUse[v])
+            firstUse[v] = tri;
+        if (tri > lastUse[v])
+            lastUse[v] = tri;
+    }
+
+    /// <summary>
+    /// A piece is about to start at <paramref name="tri"/>, past every changed stretch before it: when the last build
+    /// started one there too, after the same recent pieces, its pieces up to the next change are taken as they were.
+    /// </summary>
+    private bool TryTakeBack(int tri, ReadOnlySpan<int> triangles, ref int walked)
+    {
+        if (tri >= cleanBefore || previous.Count == 0)
+            return false;
+        while (dirtyCursor < dirty.Count && dirty[dirtyCursor].End < tri)
+            dirtyCursor++;
+        if (dirtyCursor < dirty.Count && dirty[dirtyCursor].Start <= tri)
+            return false;
+        var k = previous.StartingAt(tri);
+        if (k < RecentPieces || current.Count < RecentPieces || !SameRecent(k))
+            return false;
+
+        var nextChange = dirtyCursor < dirty.Count ? dirty[dirtyCursor].Start : int.MaxValue;
+        var m = nextChange == int.MaxValue ? previous.Count : previous.LastStartingBefore(nextChange);
+        if (m <= k)
+            return false;
+
+        // The recent pieces are the same; the drops the taken pieces made among them are taken too.
+        for (var r = 1; r <= RecentPieces; r++)
+            current.Records[current.Count - r].DroppedBy = previous.Records[k - r].DroppedBy;
+        var degenerateAtStart = previous.Records[k].DegenerateBefore;
+        current.CopyFrom(previous, k, m - k);
+        if (m == previous.Count)
+        {
+            SkippedDegenerate += previous.FinalDegenerate - degenerateAtStart;
+            walked = triangles.Length / 3;
+            return true;
+        }
+
+        ref var reopened = ref previous.Records[m];
+        SkippedDegenerate += reopened.DegenerateBefore - degenerateAtStart;
+        SettleRecent();
+        var t = reopened.FirstTriangle * 3;
+        int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+        StartOpen(a, b, c, PlaneOf(a, b, c), reopened.FirstTriangle);
+        walked = reopened.FirstTriangle;
+        return true;
+    }
+
+    /// <summary>The last pieces of this build hold the same points as those before piece <paramref name="k"/> of the last build did then.</summary>
+    private bool SameRecent(int k)
+    {
+        for (var r = 1; r <= RecentPieces; r++)
+        {
+            ref var mine = ref current.Records[current.Count - r];
+            ref var theirs = ref previous.Records[k - r];
+            var theirsDropped = theirs.DroppedBy != 0 && k - r + theirs.DroppedBy < k;
+            if (mine.Count != theirs.Count || (mine.DroppedBy != 0) != theirsDropped
+                || !current.IndicesOf(current.Count - r).SequenceEqual(previous.IndicesOf(k - r)))
+                return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>After pieces were taken from the last build: undo drops by pieces not taken, and set the recent pieces' marks.</summary>
+    private void SettleRecent()
+    {
+        var count = current.Count;
+        var first = Math.Max(0, count - RecentPieces);
+        for (var r = first; r < count; r++)
+        {
+            ref var record = ref current.Records[r];
+            if (record.DroppedBy != 0 && r + record.DroppedBy >= count)
+                record.DroppedBy = 0;
+            foreach (var v in current.IndicesOf(r))
+            {
+                lastPiece[v] = -1;
+                previousPiece[v] = -1;
+            }
+        }
+
+        for (var r = first; r < count; r++)
+        {
+            var serial = current.Records[r].Serial;
+            foreach (var v in current.IndicesOf(r))
+            {
+                previousPiece[v] = lastPiece[v];
+                lastPiece[v] = serial;
+            }
+        }
+    }
+
+    private FacePlane PlaneOf(int a, int b, int c)
+    {
+        TryPlane(a, b, c, out var plane);
+        return plane;
+    }
+
+    private bool TryPlane(int a, int b, int c, out FacePlane plane)
+    {
+        var pa = positions[a];
+        var cross = Vector3.Cross(positions[b] - pa, positions[c] - pa);
+        var area2 = cross.Length();
+        var longest = MathF.Max((positions[b] - pa).LengthSquared(), MathF.Max((positions[c] - pa).LengthSquared(), (positions[c] - positions[b]).LengthSquared()));
+        if (area2 <= 1e-6f * longest || area2 < 1e-12f)
+        {
+            plane = default;
+            return false;
+        }
+
+        var normal = cross / area2;
+        plane = new FacePlane(normal, Vector3.Dot(normal, pa), 0);
+        return true;
+    }
+
+    private void StartOpen(int a, int b, int c, FacePlane plane, int tri)
     {
         openSerial++;
         open[0] = a;
@@ -154,13 +424,15 @@ internal sealed class MeshPieces
         openCount = 3;
         faces[0] = plane;
         faceCount = 1;
+        openFirstTriangle = tri;
+        openDegenerateBefore = SkippedDegenerate;
     }
 
-    private bool TryGrowOpen(int a, int b, int c, FacePlane plane)
+    private bool TryGrowOpen(int a, int b, int c, FacePlane plane, int tri)
     {
         if (openCount == 0)
         {
-            StartOpen(a, b, c, plane);
+            StartOpen(a, b, c, plane, tri);
             return true;
         }
 
@@ -219,37 +491,41 @@ internal sealed class MeshPieces
     {
         if (openCount > 0 && IsOpen(a) && IsOpen(b) && IsOpen(c))
             return true;
-        var oldest = pieceStarts.Count - RecentPieces;
-        return InRecent(lastPiece[a], oldest, b, c) || InRecent(previousPiece[a], oldest, b, c);
+        return InRecent(lastPiece[a], b, c) || InRecent(previousPiece[a], b, c);
     }
 
-    private bool InRecent(int piece, int oldest, int b, int c) =>
-        piece >= 0 && piece >= oldest
-        && (lastPiece[b] == piece || previousPiece[b] == piece)
-        && (lastPiece[c] == piece || previousPiece[c] == piece);
+    private bool InRecent(int serial, int b, int c) =>
+        serial >= 0 && IsRecent(serial)
+        && (lastPiece[b] == serial || previousPiece[b] == serial)
+        && (lastPiece[c] == serial || previousPiece[c] == serial);
+
+    private bool IsRecent(int serial)
+    {
+        var count = current.Count;
+        for (var r = count - 1; r >= 0 && r >= count - RecentPieces; r--)
+        {
+            if (current.Records[r].Serial == serial)
+                return true;
+        }
+
+        return false;
+    }
 
     private bool IsOpen(int v) => openMark[v] == openSerial;
-
-    private Span<int> ClosedIndices(int piece)
-    {
-        var start = pieceStarts[piece];
-        var end = piece + 1 < pieceStarts.Count ? pieceStarts[piece + 1] : pieceIndexList.Count;
-        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pieceIndexList)[start..end];
-    }
 
     private void CloseOpen()
     {
         if (openCount == 0)
             return;
-        var openSpan = open.AsSpan(0, openCount);
         // A recent piece made only of this piece's points (a face met before the rest of its solid) is covered by it.
-        var pieceCount = pieceStarts.Count;
+        var pieceCount = current.Count;
         for (var r = pieceCount - 1; r >= 0 && r >= pieceCount - RecentPieces; r--)
         {
-            if (dropped[r])
+            ref var record = ref current.Records[r];
+            if (record.DroppedBy != 0)
                 continue;
             var covered = true;
-            foreach (var v in ClosedIndices(r))
+            foreach (var v in current.IndicesOf(r))
             {
                 if (!IsOpen(v))
                 {
@@ -258,43 +534,69 @@ internal sealed class MeshPieces
                 }
             }
 
-            dropped[r] |= covered;
+            if (covered)
+                record.DroppedBy = (byte)(pieceCount - r);
         }
 
-        var id = pieceStarts.Count;
-        pieceStarts.Add(pieceIndexList.Count);
-        dropped.Add(false);
+        var serial = nextSerial++;
+        var openSpan = open.AsSpan(0, openCount);
+        var hash = 14695981039346656037UL;
         foreach (var v in openSpan)
         {
-            pieceIndexList.Add(v);
+            var p = positions[v];
+            hash = Mix(hash, BitConverter.SingleToUInt32Bits(p.X));
+            hash = Mix(hash, BitConverter.SingleToUInt32Bits(p.Y));
+            hash = Mix(hash, BitConverter.SingleToUInt32Bits(p.Z));
             previousPiece[v] = lastPiece[v];
-            lastPiece[v] = id;
+            lastPiece[v] = serial;
         }
 
+        current.Add(openSpan, positions, openFirstTriangle, openDegenerateBefore, serial, hash);
         openCount = 0;
         openSerial++;
         faceCount = 0;
     }
 
+    private void Remember(int vertexCount, ReadOnlySpan<int> triangles, in ShapeFrame frame)
+    {
+        current.FinalDegenerate = SkippedDegenerate;
+        if (builtTriangles.Length < triangles.Length)
+            Array.Resize(ref builtTriangles, Math.Max(triangles.Length, builtTriangles.Length * 2));
+        // Only the tail past the common start can differ.
+        var from = Math.Min(cleanBefore * 3, Math.Min(builtTriangleLength, triangles.Length));
+        triangles[from..].CopyTo(builtTriangles.AsSpan(from));
+        builtTriangleLength = triangles.Length;
+        builtVertexCount = vertexCount;
+        builtFrame = frame;
+        canResume = FirstProblem == null && SkippedInvalid == 0;
+    }
+
     private void EmitPieces()
     {
-        for (var r = 0; r < pieceStarts.Count; r++)
+        Pieces.Clear();
+        for (var r = 0; r < current.Count; r++)
         {
-            if (dropped[r])
-                continue;
-            var start = Points.Count;
-            var hash = 14695981039346656037UL;
-            foreach (var v in ClosedIndices(r))
-            {
-                var p = positions[v];
-                Points.Add(p);
-                hash = Mix(hash, BitConverter.SingleToUInt32Bits(p.X));
-                hash = Mix(hash, BitConverter.SingleToUInt32Bits(p.Y));
-                hash = Mix(hash, BitConverter.SingleToUInt32Bits(p.Z));
-            }
-
-            Pieces.Add(new PieceRange(start, Points.Count - start, hash));
+            ref var record = ref current.Records[r];
+            if (record.DroppedBy == 0)
+                Pieces.Add(new PieceRange(record.Start, record.Count, record.Hash, record.Serial));
         }
+    }
+
+    private void GrowVertexArrays(int count)
+    {
+        if (positions.Length >= count)
+            return;
+        var size = Math.Max(count, positions.Length * 2);
+        Array.Resize(ref positions, size);
+        Array.Resize(ref validVertex, size);
+        Array.Resize(ref openMark, size);
+        Array.Resize(ref lastPiece, size);
+        Array.Resize(ref previousPiece, size);
+        Array.Resize(ref firstUse, size);
+        var old = lastUse.Length;
+        Array.Resize(ref lastUse, size);
+        Array.Fill(lastPiece, -1, old, size - old);
+        Array.Fill(previousPiece, -1, old, size - old);
     }
 
     private static bool Merge(ref sbyte side, float distance)
@@ -319,22 +621,152 @@ internal sealed class MeshPieces
     }
 }
 
-/// <summary>A run of <see cref="MeshPieces.Points"/> forming one piece, with a hash of its points.</summary>
-internal readonly record struct PieceRange(int Start, int Count, ulong Hash);
+/// <summary>The closed pieces of one build (dropped ones included), their vertex indices and points, in walk order.</summary>
+internal sealed class PieceStore
+{
+    public PieceRecord[] Records = new PieceRecord[16];
+    public int[] Indices = new int[64];
+    public Vector3[] Points = new Vector3[64];
 
-/// <summary>Remembers which vertex triples were seen, whatever their order (a face and its reversed twin are one).</summary>
+    public int Count { get; private set; }
+
+    public int IndexCount { get; private set; }
+
+    /// <summary>Degenerate triangles skipped by the whole walk.</summary>
+    public int FinalDegenerate { get; set; }
+
+    public void Clear()
+    {
+        Count = 0;
+        IndexCount = 0;
+    }
+
+    public ReadOnlySpan<int> IndicesOf(int r) => Indices.AsSpan(Records[r].Start, Records[r].Count);
+
+    public void Add(ReadOnlySpan<int> vertices, Vector3[] positions, int firstTriangle, int degenerateBefore, int serial, ulong hash)
+    {
+        Reserve(1, vertices.Length);
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            Indices[IndexCount + i] = vertices[i];
+            Points[IndexCount + i] = positions[vertices[i]];
+        }
+
+        Records[Count++] = new PieceRecord
+        {
+            Start = IndexCount,
+            Count = vertices.Length,
+            FirstTriangle = firstTriangle,
+            DegenerateBefore = degenerateBefore,
+            Serial = serial,
+            Hash = hash,
+        };
+        IndexCount += vertices.Length;
+    }
+
+    /// <summary>Appends <paramref name="count"/> pieces of <paramref name="other"/> from <paramref name="first"/> on, as they were.</summary>
+    public void CopyFrom(PieceStore other, int first, int count)
+    {
+        if (count <= 0)
+            return;
+        var from = other.Records[first].Start;
+        var end = first + count < other.Count ? other.Records[first + count].Start : other.IndexCount;
+        var length = end - from;
+        Reserve(count, length);
+        other.Indices.AsSpan(from, length).CopyTo(Indices.AsSpan(IndexCount));
+        other.Points.AsSpan(from, length).CopyTo(Points.AsSpan(IndexCount));
+        var shift = IndexCount - from;
+        for (var r = 0; r < count; r++)
+        {
+            var record = other.Records[first + r];
+            record.Start += shift;
+            Records[Count + r] = record;
+        }
+
+        Count += count;
+        IndexCount += length;
+    }
+
+    /// <summary>The last piece that started before triangle <paramref name="triangle"/>, or -1.</summary>
+    public int LastStartingBefore(int triangle)
+    {
+        int lo = 0, hi = Count - 1, found = -1;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) >> 1;
+            if (Records[mid].FirstTriangle < triangle)
+            {
+                found = mid;
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid - 1;
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>The piece that started at triangle <paramref name="triangle"/>, or -1.</summary>
+    public int StartingAt(int triangle)
+    {
+        var r = LastStartingBefore(triangle + 1);
+        return r >= 0 && Records[r].FirstTriangle == triangle ? r : -1;
+    }
+
+    private void Reserve(int pieces, int indices)
+    {
+        if (Count + pieces > Records.Length)
+            Array.Resize(ref Records, Math.Max(Count + pieces, Records.Length * 2));
+        if (IndexCount + indices > Indices.Length)
+        {
+            var size = Math.Max(IndexCount + indices, Indices.Length * 2);
+            Array.Resize(ref Indices, size);
+            Array.Resize(ref Points, size);
+        }
+    }
+}
+
+/// <summary>One closed piece: where its vertices are, the triangle that started it, the degenerate count then, and
+/// how many pieces later the piece that covered it came (0 when none did).</summary>
+internal struct PieceRecord
+{
+    public int Start;
+    public int Count;
+    public int FirstTriangle;
+    public int DegenerateBefore;
+    public int Serial;
+    public ulong Hash;
+    public byte DroppedBy;
+}
+
+/// <summary>A run of a build's points forming one piece, with a hash of its points and the serial of the piece.</summary>
+internal readonly record struct PieceRange(int Start, int Count, ulong Hash, int Serial);
+
+/// <summary>
+/// Remembers which vertex triples were seen, whatever their order (a face and its reversed twin are one), with the
+/// triangle where each was seen. Entries outlive a build: one counts as seen only when it comes from an earlier
+/// triangle that still holds the same triple, so a partial walk can keep the table of the last one.
+/// </summary>
 internal sealed class TriangleSet
 {
     private const ulong Empty = ulong.MaxValue;
     private ulong[] slots = [];
+    private int[] where = [];
     private int mask;
+    private int used;
     private bool wide;
     private readonly HashSet<(int, int, int)> wideSet = [];
+
+    /// <summary>Whether a partial walk can keep this table (not for meshes too big for packed keys).</summary>
+    public bool CanKeep => !wide && slots.Length > 0;
 
     public void Reset(int triangles, int vertices)
     {
         // Three indices below 2^21 pack into one key; bigger meshes use a plain set.
         wide = vertices >= 1 << 21;
+        used = 0;
         if (wide)
         {
             wideSet.Clear();
@@ -344,14 +776,76 @@ internal sealed class TriangleSet
         var size = 16;
         while (size < triangles * 2)
             size <<= 1;
-        if (slots.Length != size)
+        // A table that is big enough is kept (a stroke only grows), so resets allocate nothing once it has grown.
+        if (slots.Length < size)
+        {
             slots = new ulong[size];
+            where = new int[size];
+        }
+
         Array.Fill(slots, Empty);
-        mask = size - 1;
+        mask = slots.Length - 1;
     }
 
-    /// <summary>False when the triple was seen before.</summary>
-    public bool Add(int a, int b, int c)
+    /// <summary>False when the triple of triangle <paramref name="tri"/> was seen at an earlier triangle.</summary>
+    public bool Add(int a, int b, int c, int tri, ReadOnlySpan<int> triangles)
+    {
+        if (wide)
+        {
+            Sort(ref a, ref b, ref c);
+            return wideSet.Add((a, b, c));
+        }
+
+        var key = Key(a, b, c);
+        var slot = (int)((key * 0x9E3779B97F4A7C15UL) >> 40) & mask;
+        while (true)
+        {
+            var current = slots[slot];
+            if (current == key)
+            {
+                var at = where[slot];
+                if (at < tri && Key(triangles[at * 3], triangles[(at * 3) + 1], triangles[(at * 3) + 2]) == key)
+                    return false;
+                where[slot] = tri;
+                return true;
+            }
+
+            if (current == Empty)
+            {
+                slots[slot] = key;
+                where[slot] = tri;
+                if (++used * 2 > slots.Length)
+                    Grow();
+                return true;
+            }
+
+            slot = (slot + 1) & mask;
+        }
+    }
+
+    /// <summary>Doubles the table, keeping every entry.</summary>
+    private void Grow()
+    {
+        var oldSlots = slots;
+        var oldWhere = where;
+        slots = new ulong[oldSlots.Length * 2];
+        where = new int[slots.Length];
+        Array.Fill(slots, Empty);
+        mask = slots.Length - 1;
+        for (var i = 0; i < oldSlots.Length; i++)
+        {
+            var key = oldSlots[i];
+            if (key == Empty)
+                continue;
+            var slot = (int)((key * 0x9E3779B97F4A7C15UL) >> 40) & mask;
+            while (slots[slot] != Empty)
+                slot = (slot + 1) & mask;
+            slots[slot] = key;
+            where[slot] = oldWhere[i];
+        }
+    }
+
+    private static void Sort(ref int a, ref int b, ref int c)
     {
         if (a > b)
             (a, b) = (b, a);
@@ -359,22 +853,11 @@ internal sealed class TriangleSet
             (b, c) = (c, b);
         if (a > b)
             (a, b) = (b, a);
-        if (wide)
-            return wideSet.Add((a, b, c));
-        var key = (uint)a | ((ulong)(uint)b << 21) | ((ulong)(uint)c << 42);
-        var slot = (int)((key * 0x9E3779B97F4A7C15UL) >> 40) & mask;
-        while (true)
-        {
-            var current = slots[slot];
-            if (current == key)
-                return false;
-            if (current == Empty)
-            {
-                slots[slot] = key;
-                return true;
-            }
+    }
 
-            slot = (slot + 1) & mask;
-        }
+    private static ulong Key(int a, int b, int c)
+    {
+        Sort(ref a, ref b, ref c);
+        return (uint)a | ((ulong)(uint)b << 21) | ((ulong)(uint)c << 42);
     }
 }

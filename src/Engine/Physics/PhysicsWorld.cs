@@ -268,8 +268,30 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         c.ShapeChanged = false;
     }
 
+    /// <summary>Largest distance from the origin, and largest size, a collider may have to take part in the simulation.</summary>
+    public const float MaxWorldExtent = 1e6f;
+
+    /// <summary>
+    /// A collider whose bounds are not finite or beyond <see cref="MaxWorldExtent"/> would make every step fail inside
+    /// the solver: it stays out of the simulation, with one error.
+    /// </summary>
+    private bool FitsWorld(Collider c)
+    {
+        // A mesh's bounds may count vertices no triangle uses; its pieces skip bad data on their own.
+        if (c is MeshCollider)
+            return true;
+        var bounds = c.ComputeWorldBounds(c.Transform.LocalToWorld);
+        var far = Vector3.Abs(bounds.Center) + bounds.Extents;
+        if (far.IsFinite() && MathF.Max(far.X, MathF.Max(far.Y, far.Z)) <= MaxWorldExtent)
+            return true;
+        runtime.Log.Error($"'{c.GameObject.Path}': {c.GetType().Name} reaches {far} from the origin, beyond the {MaxWorldExtent} units physics can handle; it is left out of the simulation.");
+        return false;
+    }
+
     private void Attach(Collider c, PhysicsBody? target)
     {
+        if (!FitsWorld(c))
+            return;
         if (c.Id == 0)
             c.Id = ++nextColliderId;
         var t = c.Transform;
@@ -350,11 +372,22 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         c.Shapes.Clear();
     }
 
-    private readonly Dictionary<ulong, int> pieceLookup = [];
-    private bool[] pieceClaimed = [];
+    private readonly Stack<ConvexPieceShape> piecePool = new();
     private readonly List<RigidBodyShape> keptPieces = [];
 
-    /// <summary>Replaces only the pieces of a mesh collider that changed.</summary>
+    /// <summary>A mesh piece shape for <paramref name="range"/>, from the pool when one is free.</summary>
+    internal ConvexPieceShape TakePiece(MeshCollider c, ReadOnlySpan<Vector3> points, PieceRange range)
+    {
+        if (!piecePool.TryPop(out var shape))
+            return new ConvexPieceShape(c, points, range.Hash, range.Serial);
+        shape.Set(c, points, range.Hash, range.Serial);
+        return shape;
+    }
+
+    /// <summary>
+    /// Replaces only the pieces of a mesh collider that changed. The mesh's pieces keep their serials and their order
+    /// from build to build, so one pass over both lists finds the kept ones; the others go back to the pool.
+    /// </summary>
     private void RebuildMeshInPlace(MeshCollider c)
     {
         var body = c.Body!;
@@ -366,27 +399,26 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         c.RegisteredScale = frame.Scale;
         c.BuildPieces(frame);
         var old = c.Shapes;
-        pieceLookup.Clear();
-        if (pieceClaimed.Length < old.Count)
-            pieceClaimed = new bool[Math.Max(old.Count, pieceClaimed.Length * 2)];
-        Array.Clear(pieceClaimed, 0, old.Count);
-        for (var i = 0; i < old.Count; i++)
-            pieceLookup.TryAdd(((ConvexPieceShape)old[i]).Hash, i);
-
-        keptPieces.Clear();
         var pieces = c.Pieces;
+        var firstNew = pieces.FirstNewSerial;
+        keptPieces.Clear();
+        var next = 0;
         for (var p = 0; p < pieces.Pieces.Count; p++)
         {
-            var points = pieces.Piece(p);
-            var hash = pieces.Pieces[p].Hash;
-            if (pieceLookup.TryGetValue(hash, out var index) && !pieceClaimed[index] && ((ConvexPieceShape)old[index]).SamePoints(points))
+            var range = pieces.Pieces[p];
+            if (range.Serial < firstNew)
             {
-                pieceClaimed[index] = true;
-                keptPieces.Add(old[index]);
-                continue;
+                // A piece of an earlier build: the old shapes before it were not kept.
+                while (next < old.Count && ((ConvexPieceShape)old[next]).Serial != range.Serial)
+                    RemovePiece(c, body, (ConvexPieceShape)old[next++]);
+                if (next < old.Count)
+                {
+                    keptPieces.Add(old[next++]);
+                    continue;
+                }
             }
 
-            var shape = new ConvexPieceShape(c, points, hash);
+            var shape = TakePiece(c, pieces.Piece(p), range);
             body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
             shapes[shape.ShapeId] = shape;
             if (c.RegisteredTrigger)
@@ -394,16 +426,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             keptPieces.Add(shape);
         }
 
-        for (var i = 0; i < old.Count; i++)
-        {
-            if (pieceClaimed[i])
-                continue;
-            var shape = old[i];
-            body.Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-            shapes.Remove(shape.ShapeId);
-            if (c.RegisteredTrigger)
-                triggerShapes.Remove(shape);
-        }
+        while (next < old.Count)
+            RemovePiece(c, body, (ConvexPieceShape)old[next++]);
 
         old.Clear();
         old.AddRange(keptPieces);
@@ -411,6 +435,15 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         c.ShapeChanged = false;
         if (!body.IsStatic)
             body.UpdateMass();
+    }
+
+    private void RemovePiece(Collider c, PhysicsBody body, ConvexPieceShape shape)
+    {
+        body.Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        shapes.Remove(shape.ShapeId);
+        if (c.RegisteredTrigger)
+            triggerShapes.Remove(shape);
+        piecePool.Push(shape);
     }
 
     private static ShapeFrame RelativeFrame(Collider c, PhysicsBody body)

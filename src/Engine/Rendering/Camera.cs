@@ -14,10 +14,12 @@ public enum CameraClear
 }
 
 /// <summary>
-/// A perspective camera looking along its object's forward axis (+Z), with +X to the right of the screen and +Y up,
-/// in the left-handed world. Screen points are pixels of <see cref="Runtime.Screen"/> with the origin at the bottom-left
-/// and y up; the field of view is vertical. The maths here is the renderer's: a ray through a pixel passes through
-/// what is drawn at that pixel.
+/// A camera looking along its object's forward axis (+Z), with +X to the right of the screen and +Y up, in the
+/// left-handed world. Screen points are pixels of <see cref="Runtime.Screen"/> with the origin at the bottom-left and
+/// y up. A perspective camera has a vertical field of view; an orthographic one shows <see cref="orthographicSize"/>
+/// world units above and below its centre, and every ray it casts is parallel to its view axis, so a point of the
+/// board sits under the same pixel whatever its depth. The maths here is the renderer's: a ray through a pixel passes
+/// through what is drawn at that pixel.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -25,6 +27,18 @@ public sealed class Camera : Component
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60f;
+
+    /// <summary>Parallel projection instead of perspective.</summary>
+    public bool orthographic;
+
+    /// <summary>Half the visible height in world units of an orthographic camera.</summary>
+    public float orthographicSize = 5f;
+
+    /// <summary>
+    /// Narrowest width over height an orthographic camera keeps in full: on a screen narrower than this the visible
+    /// height grows so that the width still shows 2 × <see cref="orthographicSize"/> × this value. 0 keeps the height.
+    /// </summary>
+    public float minimumAspect;
 
     public float nearClipPlane = 0.3f;
 
@@ -63,6 +77,12 @@ public sealed class Camera : Component
     public Ray ViewportPointToRay(Vector2 viewport)
     {
         var (right, up, forward) = Axes();
+        if (orthographic)
+        {
+            var offset = OrthographicOffset(viewport);
+            return new Ray(Transform.Position + (right * offset.X) + (up * offset.Y) + (forward * nearClipPlane), forward);
+        }
+
         var local = ViewDirection(viewport);
         var direction = (right * local.X) + (up * local.Y) + forward;
         return new Ray(Transform.Position + (direction * nearClipPlane), direction);
@@ -84,6 +104,15 @@ public sealed class Camera : Component
         var (right, up, forward) = Axes();
         var offset = world - Transform.Position;
         var depth = Vector3.Dot(offset, forward);
+        if (orthographic)
+        {
+            var halfHeight = OrthographicHalfHeight();
+            return new Vector3(
+                ((Vector3.Dot(offset, right) / (halfHeight * Aspect)) + 1f) * 0.5f,
+                ((Vector3.Dot(offset, up) / halfHeight) + 1f) * 0.5f,
+                depth);
+        }
+
         var tanHalf = TanHalfFov();
         var divisor = MathF.Abs(depth) < 1e-7f ? 1e-7f : depth;
         var ndcX = Vector3.Dot(offset, right) / (divisor * tanHalf * Aspect);
@@ -95,7 +124,14 @@ public sealed class Camera : Component
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
         var (right, up, forward) = Axes();
-        var local = ViewDirection(new Vector2(screen.X / PixelWidth, screen.Y / PixelHeight));
+        var viewport = new Vector2(screen.X / PixelWidth, screen.Y / PixelHeight);
+        if (orthographic)
+        {
+            var offset = OrthographicOffset(viewport);
+            return Transform.Position + (right * offset.X) + (up * offset.Y) + (forward * screen.Z);
+        }
+
+        var local = ViewDirection(viewport);
         return Transform.Position + (((right * local.X) + (up * local.Y) + forward) * screen.Z);
     }
 
@@ -119,6 +155,20 @@ public sealed class Camera : Component
     {
         var q = Transform.Rotation;
         return (Vector3.Transform(Vector3.UnitX, q), Vector3.Transform(Vector3.UnitY, q), Vector3.Transform(Vector3.UnitZ, q));
+    }
+
+    /// <summary>Half the visible height of an orthographic camera on the current screen, widened for narrow screens.</summary>
+    public float OrthographicHalfHeight()
+    {
+        var size = Math.Max(1e-4f, orthographicSize);
+        return minimumAspect > 0f && Aspect < minimumAspect ? size * minimumAspect / Aspect : size;
+    }
+
+    /// <summary>World units to the right and up of the view axis at a viewport point of an orthographic camera.</summary>
+    private Vector2 OrthographicOffset(Vector2 viewport)
+    {
+        var halfHeight = OrthographicHalfHeight();
+        return new Vector2(((viewport.X * 2f) - 1f) * halfHeight * Aspect, ((viewport.Y * 2f) - 1f) * halfHeight);
     }
 
     private float TanHalfFov() => MathF.Tan(Math.Clamp(fieldOfView, 0.01f, 179f) * 0.5f * VectorMath.Deg2Rad);

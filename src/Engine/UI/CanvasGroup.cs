@@ -18,8 +18,3 @@ public sealed class CanvasGroup : Component
 
     public bool ignoreParentGroups;
 }
-
-/// <summary>Clips the graphics below its object to its rectangle, for drawing and for pointer hits.</summary>
-public sealed class RectMask : Component
-{
-}

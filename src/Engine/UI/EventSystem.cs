@@ -65,6 +65,12 @@ public sealed class EventSystem : IFrameStartSystem
     /// <summary>Whether the pointer is over a raycast-target graphic this frame (for game input that should ignore UI).</summary>
     public bool IsPointerOverUI { get; private set; }
 
+    /// <summary>
+    /// Whether the latest touch began over a raycast-target graphic; kept until the next touch begins, so game input
+    /// can leave alone a whole press that belongs to the UI (its moves and its release too).
+    /// </summary>
+    public bool PressBeganOverUI { get; private set; }
+
     /// <summary>The top object under the pointer this frame, or null.</summary>
     public GameObject? PointerTarget { get; private set; }
 
@@ -107,6 +113,8 @@ public sealed class EventSystem : IFrameStartSystem
         var hit = Raycast(position);
         PointerTarget = hit;
         IsPointerOverUI = hit != null;
+        if (input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Began)
+            PressBeganOverUI = hit != null;
         if (!Enabled)
             return;
 

@@ -1,24 +1,7 @@
-using Engine.Content;
 using Engine.Core;
 using Engine.Input;
 
 namespace Engine.UI;
-
-public enum SelectableTransition
-{
-    None,
-
-    /// <summary>Tints the target graphic with the colour of the current state.</summary>
-    ColorTint,
-}
-
-public enum SelectionState
-{
-    Normal,
-    Highlighted,
-    Pressed,
-    Disabled,
-}
 
 /// <summary>
 /// A widget the pointer can press: an interactable flag, a pressed state and colour transitions of its target graphic
@@ -163,32 +146,4 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         SelectionState.Highlighted => highlightedColor,
         _ => normalColor,
     };
-}
-
-/// <summary>
-/// A selectable that, for a click or a submit while interactable, runs <see cref="onClick"/> (the calls wired in
-/// content) and then raises <see cref="OnClick"/> (listeners added by code).
-/// </summary>
-public class Button : Selectable, IPointerClickHandler, ISubmitHandler
-{
-    public ActionList onClick = new();
-
-    public event Action? OnClick;
-
-    public virtual void OnPointerClick(PointerEventData eventData)
-    {
-        if (eventData.Button != MouseButton.Left)
-            return;
-        Press();
-    }
-
-    public virtual void OnSubmit(EventData eventData) => Press();
-
-    private void Press()
-    {
-        if (!IsActiveAndEnabled || !IsInteractable())
-            return;
-        onClick.Invoke();
-        OnClick?.Invoke();
-    }
 }

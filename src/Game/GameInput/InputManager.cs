@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.UI;
 using GameInput.Detail;
 
 namespace GameInput;
@@ -39,6 +40,12 @@ public sealed class InputManager : Component
     /// </summary>
     public bool useMouseDevice;
 
+    /// <summary>
+    /// On (the default): a touch that begins on a UI element that takes the pointer (a button, a panel) belongs to the
+    /// UI, and the level never sees it: no press, no stroke, no tap.
+    /// </summary>
+    public bool ignoreTouchesOnUI = true;
+
     private InputDeviceBase? inputDevice;
     private float touchStartTime;
     private int tapCount;
@@ -63,6 +70,12 @@ public sealed class InputManager : Component
     protected override void Start()
     {
         inputDevice = useMouseDevice ? new MouseInputDevice(Runtime) : new TouchInputDevice(Runtime);
+        if (ignoreTouchesOnUI)
+        {
+            var events = EventSystem.Of(Runtime);
+            inputDevice.TouchBelongsElsewhere = () => events.PressBeganOverUI;
+        }
+
         inputDevice.OnTouchStarted += HandleTouchStarted;
         inputDevice.OnTouchEnded += HandleTouchEnded;
     }

@@ -38,6 +38,9 @@ public sealed class DrawPlane : Component, IInteractable
 
     public event Action<IInteractable>? OnInteracted;
 
+    /// <summary>Raised when a stroke that made a wall ends (the finger is lifted), with that wall.</summary>
+    public event Action<Wall>? OnWallDrawn;
+
     public bool IsDrawing => isDrawing;
 
     public IReadOnlyList<Vector3> DrawnPoints => drawnPoints;
@@ -64,8 +67,11 @@ public sealed class DrawPlane : Component, IInteractable
         }
 
         isDrawing = false;
+        var finished = wallGenerated;
         wallGenerated = null;
         drawnPoints = [];
+        if (finished != null && !finished.IsDestroyed)
+            OnWallDrawn?.Invoke(finished);
     }
 
     private void ProcessTouch(Vector2 screenPosition)

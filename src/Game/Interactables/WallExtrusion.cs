@@ -14,8 +14,7 @@ namespace Interactables;
 /// 4i + 3 (top, second side); n points give 4n vertices and 36n + 12 triangle indices. Vertices are world
 /// positions, so the wall object sits at the origin with no rotation and unit scale.</para>
 /// <para>The drawing surface keeps one extrusion and rebuilds from all points after each recorded point. The working
-/// lists and the mesh's buffers are reused, so once they have grown a rebuild allocates only its "Normals " log
-/// line.</para>
+/// lists and the mesh's buffers are reused, so once they have grown a rebuild allocates nothing.</para>
 /// Main thread only.
 /// </summary>
 public sealed class WallExtrusion
@@ -30,6 +29,9 @@ public sealed class WallExtrusion
     private readonly List<Vector3> vertices = [];
     private readonly List<int> triangles = [];
     private readonly List<Vector3> normals = [];
+    private string? lastNormalsLine;
+    private Vector3 lastNormalsLineA;
+    private Vector3 lastNormalsLineB;
 
     // Offsets from a segment's first vertex a = 4j. Two sides and the top, then the same faces reversed.
     private static ReadOnlySpan<int> SegmentTriangles =>
@@ -138,13 +140,32 @@ public sealed class WallExtrusion
         meshNormals.AddRange(normals);
         mesh.MarkChanged();
 
-        // One string, in the engine's vector text form (see VectorMath.ToText).
-        var a = normals[5];
-        var b = normals[10];
-        log.Info(string.Create(
-            CultureInfo.InvariantCulture,
-            $"Normals ({a.X:F1}, {a.Y:F1}, {a.Z:F1})({b.X:F1}, {b.Y:F1}, {b.Z:F1})"));
+        log.Info(NormalsLine(normals[5], normals[10]));
     }
+
+    /// <summary>
+    /// "Normals " and the two vectors in the engine's vector text form (see VectorMath.ToText). Normals 5 and 10
+    /// belong to points 1 and 2, which stay put while a stroke grows, so the last line is reused when they do.
+    /// </summary>
+    private string NormalsLine(Vector3 a, Vector3 b)
+    {
+        if (lastNormalsLine == null || !SameBits(a, lastNormalsLineA) || !SameBits(b, lastNormalsLineB))
+        {
+            lastNormalsLine = string.Create(
+                CultureInfo.InvariantCulture,
+                $"Normals ({a.X:F1}, {a.Y:F1}, {a.Z:F1})({b.X:F1}, {b.Y:F1}, {b.Z:F1})");
+            lastNormalsLineA = a;
+            lastNormalsLineB = b;
+        }
+
+        return lastNormalsLine;
+    }
+
+    // Exact: -0 and 0 print differently.
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToUInt32Bits(a.X) == BitConverter.SingleToUInt32Bits(b.X)
+        && BitConverter.SingleToUInt32Bits(a.Y) == BitConverter.SingleToUInt32Bits(b.Y)
+        && BitConverter.SingleToUInt32Bits(a.Z) == BitConverter.SingleToUInt32Bits(b.Z);
 
     /// <summary>
     /// Per-vertex normals of the latest build: with J the point's side direction turned so that its y is not

@@ -11,7 +11,9 @@ namespace Level;
 /// </summary>
 public sealed class Goal : Component, ITriggerEnterHandler
 {
+    [MinValue(0)]
     public float winDelay = 5f;
+    [MinValue(0)]
     public int targetCharacterCount = 2;
 
     [Inject]

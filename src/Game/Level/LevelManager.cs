@@ -5,7 +5,8 @@ namespace Level;
 
 /// <summary>
 /// The referee of a level: owns the phase and the outcome, announces every phase change, and starts the win or lose
-/// presentation. No transition is guarded by the current phase.
+/// presentation. The one guarded transition: once the level is won (the pachinko phase, or finished with victory) a
+/// loss no longer applies, so a character dying after "Level complete!" cannot turn the win into a loss.
 /// </summary>
 public class LevelManager : Component
 {
@@ -25,8 +26,13 @@ public class LevelManager : Component
         winSequence?.StartSequence();
     }
 
+    /// <summary>True from the goal's success on: the pachinko phase, or finished with victory.</summary>
+    public bool IsWon => LevelPhase == LevelPhase.Pachingo || (LevelPhase == LevelPhase.Finish && IsVictory);
+
     public void Lose()
     {
+        if (IsWon)
+            return;
         IsVictory = false;
         SetPhase(LevelPhase.Finish);
         loseSequence?.StartSequence();

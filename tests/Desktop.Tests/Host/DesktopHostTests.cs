@@ -111,7 +111,6 @@ public class DesktopHostTests
     [DisplayFact]
     public void A_pointer_script_drives_the_window_and_a_recording_replays_it()
     {
-        var recording = WindowRun.TempPath("recorded.json");
         var script = new List<PointerEvent>
         {
             new(0.05f, PointerEventType.Down, 100, 500),
@@ -119,11 +118,8 @@ public class DesktopHostTests
             new(0.15f, PointerEventType.Up, 200, 520),
         };
         var phases = new List<TouchPhase>();
-        var run = WindowRun.Start(Empty, 15, o =>
-        {
-            o.Input = new ScriptedInputSource(script);
-            o.RecordPath = recording;
-        }, (r, _) =>
+        var recorder = new RecordingInputSource(new ScriptedInputSource(script));
+        var run = WindowRun.Start(Empty, 15, o => o.Input = recorder, (r, _) =>
         {
             var input = InputSystem.Of(r);
             if (input.TouchCount > 0)
@@ -134,7 +130,7 @@ public class DesktopHostTests
         Assert.Equal(TouchPhase.Began, phases[0]);
         Assert.Contains(TouchPhase.Moved, phases);
         Assert.Equal(TouchPhase.Ended, phases[^1]);
-        Assert.True(PointerScript.TryParse(File.ReadAllText(recording), out var recorded, out var error), error);
+        Assert.True(PointerScript.TryParse(recorder.ToJson(), out var recorded, out var error), error);
         Assert.Equal([PointerEventType.Down, PointerEventType.Move, PointerEventType.Up], recorded.Select(e => e.Type));
         Assert.Equal((100f, 500f), (recorded[0].X, recorded[0].Y));
         Assert.Equal((200f, 520f), (recorded[^1].X, recorded[^1].Y));

@@ -212,6 +212,44 @@ public class RenderRulesTests
         Assert.InRange(p.B, 0x66 - 2, 0x66 + 2);
     }
 
+    /// <summary>A 4-point stroke's wall: its recomputed normals cancel on the double-wound triangles.</summary>
+    private static Mesh ShortWall()
+    {
+        var extrusion = new Interactables.WallExtrusion();
+        Vector3[] points = [new(-1.2f, 0f, 0f), new(-0.4f, 0.1f, 0f), new(0.4f, 0.1f, 0f), new(1.2f, 0f, 0f)];
+        Assert.True(extrusion.Build(points, 0.5f, 2f, -Vector3.UnitZ, new Logger()));
+        return extrusion.CreateMesh();
+    }
+
+    /// <summary>A quad whose every normal is zero.</summary>
+    private static Mesh NormallessQuad()
+    {
+        var mesh = Mesh.Create("normalless", [new(-1f, -1f, 0f), new(1f, -1f, 0f), new(1f, 1f, 0f), new(-1f, 1f, 0f)], [0, 2, 1, 0, 3, 2]);
+        mesh.SetNormals([Vector3.Zero, Vector3.Zero, Vector3.Zero, Vector3.Zero]);
+        return mesh;
+    }
+
+    public static TheoryData<string> NormallessMeshes => ["short wall", "zero normals"];
+
+    [DisplayTheory]
+    [MemberData(nameof(NormallessMeshes))]
+    public void A_surface_without_usable_normals_is_lit_by_its_own_face_not_drawn_black(string which)
+    {
+        var colour = Colors.Hex("#FF8A3D");
+        var image = CaptureAt(scene =>
+        {
+            CameraAt(scene, new Vector3(0, 0, -10), Vector3.Zero, Color.White);
+            var mesh = which == "short wall" ? ShortWall() : NormallessQuad();
+            Shape(scene, PrimitiveType.None, Vector3.Zero, 1f, new Material(colour) { doubleSided = true }, mesh);
+            // The same colour on a sphere with good normals, for what lit orange looks like here.
+            Shape(scene, PrimitiveType.Quad, new Vector3(0, 2.5f, 0), 1f, new Material(colour));
+        });
+        var reference = image.GetPixel(270, 480 - 208);
+        var p = image.GetPixel(270, 480);
+        Assert.True(p.R > 150 && p.G > 60, $"{which}: pixel {p}, a lit face looks like {reference}");
+        Assert.InRange(p.R, reference.R - 40, reference.R + 40);
+    }
+
     [DisplayFact]
     public void Transparent_objects_blend_over_opaque_ones_back_to_front_whatever_their_order()
     {

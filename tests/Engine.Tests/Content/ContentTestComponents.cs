@@ -22,7 +22,10 @@ public sealed class Marker : Component, IMarker
 
 public sealed class Goal : Component
 {
+    [MinValue(0)]
     public float winDelay;
+    [MinValue(0)]
+    public int targetCharacterCount;
     public float winDelayAtAwake = -1f;
 
     protected internal override void Awake() => winDelayAtAwake = winDelay;

@@ -57,3 +57,61 @@ public sealed class HostileContentFolderTests
         Assert.Equal(["scenes/Pipe.json: couldn't be read: it is a FIFO (named pipe), not a regular file"], problems);
     }
 }
+
+/// <summary>Numbers no level could mean: refused by the check with file, object and field.</summary>
+public sealed class AbsurdContentNumberTests
+{
+    [Theory]
+    [InlineData("'position': [0, 1e30, 0]", "scenes/Bad.json: M: position: expected a number from -1000000 to 1000000, got 1e30")]
+    [InlineData("'scale': [1, 0, 1]", "scenes/Bad.json: M: scale: expected a scale above 0 on every axis")]
+    [InlineData("'scale': -2", "scenes/Bad.json: M: scale: expected a scale above 0 on every axis")]
+    [InlineData("'components': [ { 'type': 'Mover', 'fields': { 'offset': [1e30, 0, 0] } } ]", "scenes/Bad.json: M: Mover.offset: expected a number from -1000000 to 1000000")]
+    [InlineData("'components': [ { 'type': 'Goal', 'fields': { 'targetCharacterCount': -5 } } ]", "scenes/Bad.json: M: Goal.targetCharacterCount: must be at least 0, got -5")]
+    [InlineData("'components': [ { 'type': 'Goal', 'fields': { 'winDelay': -0.5 } } ]", "scenes/Bad.json: M: Goal.winDelay: must be at least 0, got -0.5")]
+    public void An_absurd_number_is_refused_with_file_object_and_field(string members, string problem)
+    {
+        using var content = new TempContent("scenes/Bad.json", $"{{ 'objects': [ {{ 'name': 'M', {members} }} ] }}");
+        var loader = content.Open();
+
+        var problems = loader.CheckAll().Select(p => p.ToString()).ToList();
+
+        Assert.Single(problems);
+        Assert.StartsWith(problem, problems[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Sound_values_at_the_limits_pass()
+    {
+        using var content = new TempContent(
+            "scenes/Good.json",
+            "{ 'objects': [ { 'name': 'M', 'position': [1000000, -1000000, 0], 'scale': 0.001, 'components': [ { 'type': 'Goal', 'fields': { 'targetCharacterCount': 0, 'winDelay': 0 } } ] } ] }");
+        Assert.Empty(content.Open().CheckAll());
+    }
+}
+
+public sealed class TemplateBombTests
+{
+    [Fact]
+    public void Templates_instancing_each_other_over_and_over_are_refused_before_they_build()
+    {
+        // Each level instances the one below ten times: 10^5 objects at the top.
+        var files = new List<string> { "templates/T0.json", "{ 'root': { 'name': 'Leaf', 'components': [ { 'type': 'Mover' } ] } }" };
+        for (var level = 1; level <= 5; level++)
+        {
+            var children = string.Join(", ", Enumerable.Range(0, 10).Select(i => $"{{ 'template': 'templates/T{level - 1}.json', 'name': 'C{i}' }}"));
+            files.Add($"templates/T{level}.json");
+            files.Add($"{{ 'root': {{ 'name': 'L{level}', 'children': [ {children} ] }} }}");
+        }
+        files.Add("scenes/Bomb.json");
+        files.Add("{ 'objects': [ { 'template': 'templates/T5.json', 'name': 'Boom' } ] }");
+        using var content = new TempContent([.. files]);
+        var loader = content.Open();
+
+        var problems = loader.CheckAll().Select(p => p.ToString()).ToList();
+
+        Assert.Contains(problems, p => p.StartsWith("templates/T5.json: L5/C", StringComparison.Ordinal) && p.Contains("more than the 20000 objects", StringComparison.Ordinal));
+        Assert.Contains("scenes/Bomb.json: Boom: template: template \"templates/T5.json\" can't be used: it has problems", problems);
+        Assert.False(content.Runtime.LoadSceneNow("Bomb"));
+        Assert.DoesNotContain(problems, p => p.StartsWith("templates/T4.json", StringComparison.Ordinal));
+    }
+}

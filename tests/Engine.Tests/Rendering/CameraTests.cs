@@ -90,6 +90,51 @@ public class CameraTests
         Assert.True(camera.ScreenPointToRay(new Vector2(540, 960)).Direction.ApproximatelyEquals(Vector3.UnitZ));
     }
 
+    private static Camera MakeOrthographic(Runtime runtime, int width, int height, float minimumAspect = 0f)
+    {
+        runtime.Screen.Width = width;
+        runtime.Screen.Height = height;
+        var camera = MakeCamera(runtime, new Vector3(0, 0, -10), Vector3.Zero);
+        camera.orthographic = true;
+        camera.orthographicSize = 6f;
+        camera.minimumAspect = minimumAspect;
+        return camera;
+    }
+
+    [Theory]
+    [InlineData(540, 960, 0f, 6f)] // 9:16: the size is the half height
+    [InlineData(1000, 960, 0.5625f, 6f)] // wider: the height stays
+    [InlineData(540, 1920, 0.5625f, 12f)] // narrower than 9:16: the height grows so the width stays 2 x 6 x 9/16
+    [InlineData(540, 1920, 0f, 6f)] // without a minimum the width is cropped instead
+    public void An_orthographic_view_spans_its_size_and_keeps_a_minimum_width(int width, int height, float minimumAspect, float halfHeight)
+    {
+        var runtime = new Runtime();
+        var camera = MakeOrthographic(runtime, width, height, minimumAspect);
+        Assert.Equal(halfHeight, camera.OrthographicHalfHeight(), 4);
+        var top = camera.ScreenPointToRay(new Vector2(width / 2f, height)).Origin;
+        var right = camera.ScreenPointToRay(new Vector2(width, height / 2f)).Origin;
+        Assert.Equal(halfHeight, top.Y, 3);
+        Assert.Equal(halfHeight * width / height, right.X, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(2.5f, -4f, 0.6f)]
+    [InlineData(-3f, 5f, -1.6f)]
+    public void Orthographic_rays_are_parallel_so_depth_does_not_move_a_point_on_screen(float x, float y, float z)
+    {
+        var runtime = new Runtime();
+        var camera = MakeOrthographic(runtime, 540, 960);
+        var near = camera.WorldToScreenPoint(new Vector3(x, y, z));
+        var far = camera.WorldToScreenPoint(new Vector3(x, y, z + 3f));
+        Assert.Equal(near.X, far.X, 3);
+        Assert.Equal(near.Y, far.Y, 3);
+        var ray = camera.ScreenPointToRay(new Vector2(near.X, near.Y));
+        Assert.True(ray.Direction.ApproximatelyEquals(Vector3.UnitZ));
+        Assert.True((ray.GetPoint(Vector3.Dot(new Vector3(x, y, z) - ray.Origin, ray.Direction)) - new Vector3(x, y, z)).Length() < 1e-4f);
+        Assert.True((camera.ScreenToWorldPoint(near) - new Vector3(x, y, z)).Length() < 1e-4f);
+    }
+
     [Fact]
     public void Main_is_the_first_enabled_camera_tagged_main_else_the_first_enabled_one()
     {

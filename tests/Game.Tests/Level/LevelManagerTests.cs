@@ -29,7 +29,8 @@ public sealed class LevelManagerTests
     [InlineData(new[] { Call.SectionWin, Call.PachingoWin }, LevelPhase.Finish, true, "Game Pachingo win Finish")]
     [InlineData(new[] { Call.Lose }, LevelPhase.Finish, false, "Game Finish lose")]
     [InlineData(new[] { Call.Lose, Call.Lose }, LevelPhase.Finish, false, "Game Finish lose Finish lose")]
-    [InlineData(new[] { Call.SectionWin, Call.PachingoWin, Call.Lose }, LevelPhase.Finish, false, "Game Pachingo win Finish Finish lose")]
+    [InlineData(new[] { Call.SectionWin, Call.PachingoWin, Call.Lose }, LevelPhase.Finish, true, "Game Pachingo win Finish")]
+    [InlineData(new[] { Call.SectionWin, Call.Lose, Call.Lose }, LevelPhase.Pachingo, false, "Game Pachingo win")]
     [InlineData(new[] { Call.EnablePachinkoSequence }, LevelPhase.Game, false, "Game win")]
     [InlineData(new[] { Call.Lose, Call.SectionWin }, LevelPhase.Pachingo, false, "Game Finish lose Pachingo win")]
     public void Phase_table(Call[] calls, LevelPhase phase, bool victory, string journal)

@@ -20,6 +20,20 @@ public sealed class FixtureLevelTests
     }
 
     [Fact]
+    public void Deaths_after_the_win_do_not_turn_it_into_a_loss()
+    {
+        using var run = new LevelRun("Fixture_Win");
+        Assert.NotEqual(-1, run.RunUntil(LevelPhase.Pachingo, 900));
+        foreach (var character in run.Runtime.FindAll<global::Characters.CharacterSphere>())
+            character.ReceiveDamage();
+        run.Frames(120);
+        Assert.Equal(LevelPhase.Pachingo, run.Level.LevelPhase);
+        Assert.True(run.Level.IsWon);
+        Assert.False(run.Runtime.ActiveScene.Find("Level/Canvas/LosePanel")!.ActiveSelf);
+        Assert.True(run.Runtime.ActiveScene.Find("Level/Canvas/WinPanel")!.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Fixture_lose_ends_in_finish_without_victory_and_shows_the_lose_panel()
     {
         using var run = new LevelRun("Fixture_Lose");

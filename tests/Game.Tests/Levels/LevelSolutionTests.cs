@@ -37,6 +37,9 @@ public sealed class LevelSolutionTests
     public void Left_alone_the_level_is_lost(string level)
     {
         using var run = new LevelRun(level, seed: 0);
+        run.Frames(2);
+        // A level that waits for the player is let go as if "Go" was pressed without drawing anything.
+        run.Runtime.FindFirst<LevelStartHold>()?.Release();
         Assert.NotEqual(-1, run.RunUntil(LevelPhase.Finish, 1200));
         Assert.False(run.Level.IsVictory);
     }

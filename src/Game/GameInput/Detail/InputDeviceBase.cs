@@ -25,6 +25,41 @@ public abstract class InputDeviceBase
 
     public abstract void UpdateInputDevice();
 
+    /// <summary>
+    /// Asked when a touch begins: true when it belongs to something else (a press on a button or a panel), in which
+    /// case the whole touch is ignored: no start, no end, <see cref="IsTouching"/> stays false.
+    /// </summary>
+    public Func<bool>? TouchBelongsElsewhere { get; set; }
+
+    private bool ignoringTouch;
+
+    /// <summary>A touch began: raise <see cref="OnTouchStarted"/>, then set <see cref="IsTouching"/>, unless it is ignored.</summary>
+    protected void BeginTouch()
+    {
+        if (TouchBelongsElsewhere?.Invoke() == true)
+        {
+            ignoringTouch = true;
+            return;
+        }
+
+        ignoringTouch = false;
+        RaiseTouchStarted();
+        IsTouching = true;
+    }
+
+    /// <summary>The touch ended: raise <see cref="OnTouchEnded"/>, then clear <see cref="IsTouching"/>, unless it was ignored.</summary>
+    protected void EndTouch()
+    {
+        if (ignoringTouch)
+        {
+            ignoringTouch = false;
+            return;
+        }
+
+        RaiseTouchEnded();
+        IsTouching = false;
+    }
+
     protected void RaiseTouchStarted() => OnTouchStarted?.Invoke();
 
     protected void RaiseTouchEnded() => OnTouchEnded?.Invoke();

@@ -34,14 +34,12 @@ public sealed class MouseInputDevice : InputDeviceBase
     {
         if (input.GetMouseButtonDown(MouseButton.Left))
         {
-            RaiseTouchStarted();
-            IsTouching = true;
+            BeginTouch();
         }
 
         if (input.GetMouseButtonUp(MouseButton.Left))
         {
-            RaiseTouchEnded();
-            IsTouching = false;
+            EndTouch();
         }
 
         var position = input.MousePosition;

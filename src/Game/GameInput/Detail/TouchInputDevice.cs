@@ -48,12 +48,10 @@ public sealed class TouchInputDevice : InputDeviceBase
         {
             case TouchPhase.Ended:
             case TouchPhase.Canceled:
-                RaiseTouchEnded();
-                IsTouching = false;
+                EndTouch();
                 break;
             case TouchPhase.Began:
-                RaiseTouchStarted();
-                IsTouching = true;
+                BeginTouch();
                 break;
         }
 

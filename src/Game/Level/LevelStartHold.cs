@@ -1,0 +1,93 @@
+using Characters;
+using Engine.Core;
+using Engine.Physics;
+using Interactables;
+using Sequences.Detail;
+
+namespace Level;
+
+/// <summary>
+/// Keeps a level's characters still until the player is ready: until the first drawn wall is finished, or until the
+/// "Go" prompt is pressed (<see cref="Release"/>). While holding, every character's body is frozen where the level
+/// placed it and <see cref="prompt"/> shows; releasing hides the prompt, lets the bodies fall and roll, and starts
+/// <see cref="releaseSequence"/> (a level's opening: a gate that opens, a hint that fades). With
+/// <see cref="holdCharacters"/> off the level is released in its first frame.
+/// </summary>
+public sealed class LevelStartHold : Component
+{
+    public bool holdCharacters = true;
+
+    /// <summary>Finishing the first wall releases the characters (otherwise only the prompt does).</summary>
+    public bool releaseOnFirstWall = true;
+
+    /// <summary>The surface whose first wall releases; the first one of the scene when left empty.</summary>
+    public DrawPlane? drawPlane;
+
+    /// <summary>Shown while holding (the "Go" button and the drawing hint).</summary>
+    public GameObject? prompt;
+
+    /// <summary>Started once, on release.</summary>
+    public Sequencer? releaseSequence;
+
+    private readonly List<Rigidbody> heldBodies = [];
+    private readonly List<bool> wasKinematic = [];
+
+    public event Action? OnReleased;
+
+    public bool IsHolding { get; private set; }
+
+    public bool IsReleased { get; private set; }
+
+    /// <summary>Lets the characters go; does nothing once released.</summary>
+    public void Release()
+    {
+        if (IsReleased)
+            return;
+        IsReleased = true;
+        IsHolding = false;
+        for (var i = 0; i < heldBodies.Count; i++)
+        {
+            var body = heldBodies[i];
+            if (body.IsDestroyed)
+                continue;
+            body.IsKinematic = wasKinematic[i];
+            body.WakeUp();
+        }
+
+        heldBodies.Clear();
+        wasKinematic.Clear();
+        if (drawPlane != null)
+            drawPlane.OnWallDrawn -= HandleWallDrawn;
+        prompt?.SetActive(false);
+        Log.Info("Characters released");
+        releaseSequence?.StartSequence();
+        OnReleased?.Invoke();
+    }
+
+    protected override void Start()
+    {
+        if (!holdCharacters)
+        {
+            Release();
+            return;
+        }
+
+        IsHolding = true;
+        foreach (var character in Runtime.FindAll<CharacterSphere>())
+        {
+            var body = character.GetComponent<Rigidbody>();
+            if (body == null)
+                continue;
+            heldBodies.Add(body);
+            wasKinematic.Add(body.IsKinematic);
+            body.IsKinematic = true;
+        }
+
+        prompt?.SetActive(true);
+        drawPlane ??= Runtime.FindFirst<DrawPlane>();
+        if (releaseOnFirstWall && drawPlane != null)
+            drawPlane.OnWallDrawn += HandleWallDrawn;
+    }
+
+    private void HandleWallDrawn(Wall wall) => Release();
+}
