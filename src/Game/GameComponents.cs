@@ -53,6 +53,7 @@ public static class GameComponents
         registry.Register<Level.GoalTrapdoor>();
         registry.Register<Pachinko.PachinkoPeg>();
         registry.Register<UI.ScorePopups>();
+        registry.Register<UI.WorldLabels>();
         registry.Register<LevelCanvasManager>();
         registry.Register<UI.GoalCharacterCounterText>();
         registry.Register<UI.GoalTimerBar>();

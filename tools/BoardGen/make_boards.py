@@ -112,8 +112,7 @@ def zigzag():
     for r in range(10):
         y = round(4.1 - 0.7 * r, 3)
         row(y, spaced(7, 0.8) if r % 2 == 0 else spaced(6, 0.8), pegs)
-    extras = [rail("RailL", -3.15, 1.55, -2.55, 1.15), rail("RailR", 3.15, 0.85, 2.55, 0.45)]
-    return board("PachinkoBoard_Zigzag", 5, [1, 3, 1, 5, 1, 3, 1], pegs, extras, "#1F3B45")
+    return board("PachinkoBoard_Zigzag", 5, [1, 3, 1, 5, 1, 3, 1], pegs, [], "#1F3B45")
 
 
 def main():

@@ -4,7 +4,7 @@ using UI;
 
 namespace Installers;
 
-/// <summary>Registers the level's services (<see cref="LevelManager"/>, <see cref="LevelScoreManager"/>, the score pop-ups); they live and die with the level scene.</summary>
+/// <summary>Registers the level's services (<see cref="LevelManager"/>, <see cref="LevelScoreManager"/>, the score pop-ups and world labels); they live and die with the level scene.</summary>
 public sealed class LevelInstaller : Installer
 {
     public LevelManager? levelManager;
@@ -12,6 +12,8 @@ public sealed class LevelInstaller : Installer
     public LevelScoreManager? levelScoreManager;
 
     public ScorePopups? scorePopups;
+
+    public WorldLabels? worldLabels;
 
     public override void InstallBindings()
     {
@@ -21,5 +23,7 @@ public sealed class LevelInstaller : Installer
             Container.Bind(levelScoreManager);
         if (scorePopups != null)
             Container.Bind(scorePopups);
+        if (worldLabels != null)
+            Container.Bind(worldLabels);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Audio;
 using Characters;
@@ -30,6 +31,9 @@ public sealed class GoalPachingo : Component, ITriggerEnterHandler
     /// <summary>Where a character stuck on the board is put when it is counted as landed here (defaults to below the slot).</summary>
     public Transform? landingPoint;
 
+    /// <summary>Where the slot's worth ("x3") is shown, so a board reads at a glance; none when unset.</summary>
+    public Transform? factorLabelAnchor;
+
     [Inject]
     private AudioManager? audioManager;
 
@@ -41,6 +45,9 @@ public sealed class GoalPachingo : Component, ITriggerEnterHandler
 
     [Inject(Optional = true)]
     private ScorePopups? scorePopups;
+
+    [Inject(Optional = true)]
+    private WorldLabels? worldLabels;
 
     private Color unlitColor;
     private Tween? lightTween;
@@ -81,6 +88,12 @@ public sealed class GoalPachingo : Component, ITriggerEnterHandler
     {
         if (slotLight != null)
             unlitColor = slotLight.Material.color;
+    }
+
+    protected override void Start()
+    {
+        if (factorLabelAnchor != null)
+            worldLabels?.Track(factorLabelAnchor, "x" + scoreFactor.ToString(CultureInfo.InvariantCulture), Color.White);
     }
 
     private void Flash()
