@@ -23,6 +23,9 @@ public class CharacterSphere : Sphere, IDamageable, ICollisionEnterHandler
     /// <summary>Contacts whose relative speed squared is above this make the impact sound.</summary>
     public const float IMPACT_SOUND_SPEED_SQUARED = 3f;
 
+    // The pose triggers by number, made once: a landing names its trigger without building a string.
+    private static readonly string[] WinTriggers = [.. Enumerable.Range(0, 16).Select(k => WIN_TRIGGER_PREFIX + k.ToString(System.Globalization.CultureInfo.InvariantCulture))];
+
     public LayerMask pachinkoLayer;
 
     public Animator? characterAnimator;
@@ -71,7 +74,8 @@ public class CharacterSphere : Sphere, IDamageable, ICollisionEnterHandler
     /// </summary>
     public void DoWinSequence()
     {
-        characterAnimator?.SetTrigger(WIN_TRIGGER_PREFIX + WinAnimationIndex().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var k = WinAnimationIndex();
+        characterAnimator?.SetTrigger(k < WinTriggers.Length ? WinTriggers[k] : WIN_TRIGGER_PREFIX + k.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (standUpCollider != null)
             standUpCollider.Enabled = true;
         if (body != null)
