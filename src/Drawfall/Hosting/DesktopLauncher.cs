@@ -32,6 +32,7 @@ internal static class DesktopLauncher
             OnFrame = (_, ran) => frames = ran,
         };
         host.Overlays.Add(new UiPainter(boot.Content.Assets.ContentRoot));
+        host.Overlays.Add(new NoticePainter());
         // Without a sound device the mixer keeps running silently (and --audio-capture still records).
         AudioSystem.Of(boot.Runtime).UseOutput(new RaylibAudioOutput());
         var exit = DesktopHost.Run(boot.Runtime, host);

@@ -12,21 +12,23 @@ namespace Drawfall.Hosting;
 /// </summary>
 public sealed class GameBoot : IDisposable
 {
-    private readonly FileLogSink? fileLog;
+    private readonly SaveFolder saveFolder;
 
-    private GameBoot(Runtime runtime, ContentLoader content, SettingsStore? store, FileLogSink? fileLog)
+    private GameBoot(Runtime runtime, ContentLoader content, SaveFolder saveFolder)
     {
         Runtime = runtime;
         Content = content;
-        Store = store;
-        this.fileLog = fileLog;
+        this.saveFolder = saveFolder;
     }
 
     public Runtime Runtime { get; }
 
     public ContentLoader Content { get; }
 
-    public SettingsStore? Store { get; }
+    public SettingsStore? Store => saveFolder.Store;
+
+    /// <summary>The data directory this run saves into.</summary>
+    public string DataDir => saveFolder.Path;
 
     /// <summary>Where content is read from when --content is not given: the folder shipped beside the executable, else ./content.</summary>
     public static string DefaultContentRoot()
@@ -50,25 +52,17 @@ public sealed class GameBoot : IDisposable
         if (extraSink != null)
             runtime.Log.AddSink(extraSink);
 
-        var dataDir = DataDirectory.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
-        FileLogSink? fileLog = null;
-        SettingsStore? store = null;
-        if (DataDirectory.TryCreate(dataDir, runtime.Log))
-        {
-            fileLog = new FileLogSink(Path.Combine(dataDir, "drawfall.log"));
-            runtime.Log.AddSink(fileLog);
-            store = new SettingsStore(dataDir, runtime.Log, static () => DateTimeOffset.UtcNow);
-        }
+        var saveFolder = SaveFolder.Open(options.DataDir, runtime, console);
 
         var root = options.ContentDir ?? DefaultContentRoot();
         if (!File.Exists(Path.Combine(root, ContentLoader.ProjectFileName)))
         {
             runtime.Log.Error($"No content found at '{root}' (expected {ContentLoader.ProjectFileName}); use --content DIR.");
-            fileLog?.Dispose();
+            saveFolder.Dispose();
             return null;
         }
 
-        var boot = new GameBoot(runtime, OpenContent(root, runtime), store, fileLog);
+        var boot = new GameBoot(runtime, OpenContent(root, runtime), saveFolder);
         GameServices.Install(boot, options);
         if (!boot.Content.BuildProjectContext())
         {
@@ -77,7 +71,9 @@ public sealed class GameBoot : IDisposable
         }
 
         var scene = options.Scene ?? StartScene(runtime);
-        if (!runtime.LoadSceneNow(scene))
+        // A catalogue level named on the command line starts as if chosen in the level select.
+        var level = runtime.ProjectContainer.TryResolve<Progression.ProgressManager>()?.GetLevelData(scene);
+        if (!runtime.LoadSceneNow(scene, level == null ? null : container => container.Bind(level)))
         {
             boot.Dispose();
             return null;
@@ -116,5 +112,5 @@ public sealed class GameBoot : IDisposable
         return registry;
     }
 
-    public void Dispose() => fileLog?.Dispose();
+    public void Dispose() => saveFolder.Dispose();
 }

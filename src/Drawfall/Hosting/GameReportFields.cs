@@ -5,7 +5,7 @@ using Level;
 
 namespace Drawfall.Hosting;
 
-/// <summary>Reads the game's own state into a run report; a scene without a level reports nulls.</summary>
+/// <summary>Reads the game's own state into a run report; a scene without a level reports nulls, content without a wallet null coins.</summary>
 internal static class GameReportFields
 {
     public static void Fill(Runtime runtime, RunReport report)
@@ -22,9 +22,7 @@ internal static class GameReportFields
         var score = runtime.FindFirst<LevelScoreManager>();
         if (score != null)
             report.Score = (int)score.LevelScore;
-        var wallet = runtime.FindFirst<PlayerWallet>();
-        if (wallet != null)
-            report.Coins = wallet.Coins;
+        report.Coins = runtime.ProjectContainer.TryResolve<PlayerWallet>()?.Coins;
     }
 
     // Characters still in play: not destroyed and not caught in a trap.

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Content;
 using Engine.Core;
 
 namespace Engine.Animation;

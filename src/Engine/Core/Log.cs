@@ -83,7 +83,10 @@ public sealed class TextLogSink(TextWriter writer, LogLevel minimum = LogLevel.I
     }
 }
 
-/// <summary>Appends lines to a log file; a file that cannot be opened disables the sink silently.</summary>
+/// <summary>
+/// Writes lines to a log file, emptied when opened. A link standing at the path is replaced by a plain file, never
+/// written through. A file that cannot be opened disables the sink; <see cref="OpenError"/> says why.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private StreamWriter? writer;
@@ -93,19 +96,22 @@ public sealed class FileLogSink : ILogSink, IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            if (new FileInfo(path).LinkTarget != null)
+                File.Delete(path);
+            var stream = RegularFile.OpenForWrite(path, createNew: false, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            writer = new StreamWriter(stream) { AutoFlush = true };
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             writer = null;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            writer = null;
+            OpenError = e.Message;
         }
     }
 
     public bool IsOpen => writer != null;
+
+    /// <summary>Why the file could not be opened; null when it is open.</summary>
+    public string? OpenError { get; }
 
     public void Write(in LogLine line) =>
         writer?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[{Logger.Prefix(line.Level)}] {line.Message}"));

@@ -11,6 +11,9 @@ namespace Engine.Core;
 /// </summary>
 public static partial class RegularFile
 {
+    /// <summary>The reason given for a path where nothing is.</summary>
+    public const string Missing = "it does not exist";
+
     /// <summary>Saves, settings and other small records.</summary>
     public const long SaveLimit = 16L << 20;
 
@@ -53,7 +56,12 @@ public static partial class RegularFile
             bytes = read == buffer.Length ? buffer : buffer.AsSpan(0, read).ToArray();
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (UnauthorizedAccessException)
+        {
+            error = "permission denied";
+            return false;
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or NotSupportedException)
         {
             error = e.Message;
             return false;
@@ -95,7 +103,7 @@ public static partial class RegularFile
             }
             if (!info.Exists)
             {
-                error = "it does not exist";
+                error = Missing;
                 return false;
             }
             if ((info.Attributes & FileAttributes.Device) != 0)
@@ -167,7 +175,7 @@ public static partial class RegularFile
             var errno = Marshal.GetLastPInvokeError();
             error = errno switch
             {
-                2 or 20 => "it does not exist",
+                2 or 20 => Missing,
                 13 => "permission denied",
                 40 => "it is a link that loops",
                 _ => Marshal.GetPInvokeErrorMessage(errno),

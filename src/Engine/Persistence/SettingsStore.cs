@@ -7,10 +7,12 @@ namespace Engine.Persistence;
 
 /// <summary>
 /// Integers and strings by key, kept in one file, <c>settings.json</c>, inside the data directory.
-/// <para>Every write (set, delete) is on disk when the call returns: the whole store is written to
-/// <c>settings.json.tmp</c> in the same folder, flushed to the device and renamed over the old file, so a crash
+/// <para>Every write (set, delete) is on disk when the call returns (inside <see cref="WriteTogether"/>, when the
+/// outermost call returns): the whole store is written to a temporary file
+/// with a name of its own (<c>settings.json.tmp-&lt;process&gt;-&lt;random&gt;</c>, created new, never through a
+/// link) in the same folder, flushed to the device, renamed over the old file, and the folder is synced, so a crash
 /// leaves either the old or the new file, never a torn one. A write that fails is logged as an error; the value
-/// stays in memory and the next write tries again.</para>
+/// stays in memory and the next write tries again. The first failure also raises <see cref="OnSavingProblem"/>.</para>
 /// <para>On disk (UTF-8, keys in ordinal order, each key in one table only):
 /// <code>
 /// {
@@ -18,19 +20,19 @@ namespace Engine.Persistence;
 ///   "strings": { "OTHER KEY": "text" }
 /// }
 /// </code>
-/// Either table may be missing; other top-level members are ignored. Keys are arbitrary text and never take part
-/// in a file path. An unpaired surrogate in a key or value is stored as U+FFFD.</para>
-/// <para>A file that cannot be read or does not have this shape is moved aside as
-/// <c>settings.json.bad-&lt;UTC timestamp&gt;</c>, one warning names the file and the fault, and the store starts
-/// empty; the next write creates a good file.</para>
+/// Either table may be missing; other top-level members are kept as they are and written back after the tables.
+/// Keys are arbitrary text and never take part in a file path. An unpaired surrogate in a key or value is stored as
+/// U+FFFD.</para>
+/// <para>A file that does not have this shape is moved aside as <c>settings.json.bad-&lt;UTC timestamp&gt;</c>, one
+/// warning names the file and the fault, and the store starts empty. A file with some bad entries (a fraction where
+/// an integer belongs, a key given twice) keeps every good entry: a copy of it is set aside the same way, one warning
+/// lists the bad entries, and the file is written again without them. A file the game may not read is not damaged:
+/// it is left untouched and this run saves nothing (<see cref="SavingDisabledReason"/>).</para>
 /// <para>Main thread only.</para>
 /// </summary>
 public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
-
-    private const string IntsMember = "ints";
-    private const string StringsMember = "strings";
 
     // The file is read by people and this store, never embedded in HTML: text stays readable, not \u-escaped.
     private static readonly JsonWriterOptions WriterOptions = new()
@@ -41,27 +43,55 @@ public sealed class SettingsStore
 
     private readonly SortedDictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly SortedDictionary<string, string> strings = new(StringComparer.Ordinal);
+    private readonly List<(string Name, string Json)> otherMembers = [];
     private readonly Logger logger;
     private readonly string directory;
-    private readonly string tempPath;
     private int heldWrites;
     private bool writeHeld;
+    private bool problemReported;
 
     /// <summary>
     /// Opens the store in <paramref name="directory"/> (created on the first write if missing) and loads it.
     /// <paramref name="wallClock"/> only names a damaged file that is moved aside; the host passes the wall clock.
+    /// With <see cref="StoreAccess.ReadOnly"/> the store loads but never writes (another instance owns the folder);
+    /// with <see cref="StoreAccess.Exclusive"/> this process holds the folder's lock, so temporary files left by a
+    /// crash are removed.
     /// </summary>
-    public SettingsStore(string directory, Logger logger, Func<DateTimeOffset> wallClock)
+    public SettingsStore(string directory, Logger logger, Func<DateTimeOffset> wallClock, StoreAccess access = StoreAccess.ReadWrite)
     {
         this.directory = Path.GetFullPath(directory);
         this.logger = logger;
         FilePath = Path.Combine(this.directory, FileName);
-        tempPath = FilePath + ".tmp";
+        if (access == StoreAccess.ReadOnly)
+            SavingDisabledReason = "another copy of the game is using this data folder";
+        else if (access == StoreAccess.Exclusive)
+            RemoveStaleTemporaryFiles();
         Load(wallClock);
     }
 
     /// <summary>Full path of the store file.</summary>
     public string FilePath { get; }
+
+    /// <summary>Why this run writes nothing to disk; null while saves work.</summary>
+    public string? SavingDisabledReason { get; private set; }
+
+    /// <summary>
+    /// Raised once, with a short reason a player can read, the first time progress cannot be saved: the store is
+    /// read-only in this run or a write failed. A listener added later still hears a problem that already happened.
+    /// </summary>
+    public event Action<string>? OnSavingProblem
+    {
+        add
+        {
+            savingProblem += value;
+            if (problemReported && lastProblem != null)
+                value?.Invoke(lastProblem);
+        }
+        remove => savingProblem -= value;
+    }
+
+    private Action<string>? savingProblem;
+    private string? lastProblem;
 
     public int GetInt(string key, int defaultValue = 0) =>
         ints.TryGetValue(key, out var value) ? value : defaultValue;
@@ -139,13 +169,17 @@ public sealed class SettingsStore
             return;
         }
 
+        if (SavingDisabledReason != null)
+        {
+            ReportProblem("progress will not be saved: " + SavingDisabledReason);
+            return;
+        }
+
+        var tempPath = $"{FilePath}.tmp-{Environment.ProcessId}-{Guid.NewGuid():N}";
         try
         {
             DataDirectory.Create(directory);
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows())
-                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var stream = new FileStream(tempPath, options))
+            using (var stream = RegularFile.OpenForWrite(tempPath, createNew: true, UnixFileMode.UserRead | UnixFileMode.UserWrite))
             {
                 using (var writer = new Utf8JsonWriter(stream, WriterOptions))
                     Write(writer);
@@ -153,124 +187,107 @@ public sealed class SettingsStore
                 stream.Flush(flushToDisk: true);
             }
             File.Move(tempPath, FilePath, overwrite: true);
+            RegularFile.SyncDirectory(directory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            TryDelete(tempPath);
             logger.Error($"Could not save settings to '{FilePath}': {e.Message}");
+            ReportProblem("progress can't be saved: " + e.Message);
         }
+    }
+
+    private void ReportProblem(string reason)
+    {
+        if (problemReported)
+            return;
+        problemReported = true;
+        lastProblem = reason;
+        savingProblem?.Invoke(reason);
     }
 
     private void Write(Utf8JsonWriter writer)
     {
         writer.WriteStartObject();
-        writer.WriteStartObject(IntsMember);
+        writer.WriteStartObject(SettingsFileReader.IntsMember);
         foreach (var pair in ints)
             writer.WriteNumber(pair.Key, pair.Value);
         writer.WriteEndObject();
-        writer.WriteStartObject(StringsMember);
+        writer.WriteStartObject(SettingsFileReader.StringsMember);
         foreach (var pair in strings)
             writer.WriteString(pair.Key, pair.Value);
         writer.WriteEndObject();
+        foreach (var (name, json) in otherMembers)
+        {
+            writer.WritePropertyName(name);
+            writer.WriteRawValue(json, skipInputValidation: true);
+        }
         writer.WriteEndObject();
     }
 
     private void Load(Func<DateTimeOffset> wallClock)
     {
-        if (!File.Exists(FilePath) && new FileInfo(FilePath).LinkTarget == null)
+        // A dangling link is no file: the first write replaces the link itself.
+        if (!RegularFile.TryCheckRegular(FilePath, out var size, out var notRegular))
+        {
+            if (notRegular != RegularFile.Missing)
+                LeaveUnreadable(notRegular);
+            return;
+        }
+
+        SettingsFileReader file;
+        if (size > RegularFile.SaveLimit)
+            file = SettingsFileReader.Damaged($"it is {size} bytes, more than the {RegularFile.SaveLimit} a settings file may have");
+        else if (RegularFile.TryReadAllBytes(FilePath, RegularFile.SaveLimit, out var bytes, out var readError))
+            file = SettingsFileReader.Read(bytes);
+        else
+        {
+            LeaveUnreadable(readError);
+            return;
+        }
+
+        if (file.Fault != null)
+        {
+            logger.Warning($"Settings file '{FilePath}' is damaged: {file.Fault}; {SetAside(wallClock, move: true)} and started with empty settings.");
+            return;
+        }
+
+        foreach (var pair in file.Ints)
+            ints.Add(pair.Key, pair.Value);
+        foreach (var pair in file.Strings)
+            strings.Add(pair.Key, pair.Value);
+        otherMembers.AddRange(file.OtherMembers);
+        if (file.BadEntries.Count == 0)
             return;
 
-        var fault = RegularFile.TryReadAllBytes(FilePath, RegularFile.SaveLimit, out var bytes, out var readError)
-            ? Parse(bytes)
-            : "it cannot be read: " + readError;
-        if (fault == null)
-            return;
+        var kept = SetAside(wallClock, move: false);
+        logger.Warning($"Settings file '{FilePath}' has {file.BadEntries.Count} bad entr{(file.BadEntries.Count == 1 ? "y" : "ies")}: {string.Join("; ", file.BadEntries)}; {kept}, kept every good entry and saved them again.");
+        Save();
+    }
 
-        ints.Clear();
-        strings.Clear();
-        string kept;
+    /// <summary>A file the game may not read is not damaged: it stays as it is, and nothing is written over it.</summary>
+    private void LeaveUnreadable(string why)
+    {
+        SavingDisabledReason = $"the settings file '{FilePath}' can't be read ({why})";
+        logger.Warning($"Settings file '{FilePath}' can't be read: {why}. It is left as it is; progress will not be saved in this run.");
+    }
+
+    /// <summary>Moves (or copies) the file to a new <c>.bad-</c> name; says what happened, for the warning.</summary>
+    private string SetAside(Func<DateTimeOffset> wallClock, bool move)
+    {
         try
         {
             var badPath = BadFilePath(wallClock());
-            File.Move(FilePath, badPath);
-            kept = $"moved it to '{badPath}'";
+            if (move)
+                File.Move(FilePath, badPath);
+            else
+                File.Copy(FilePath, badPath);
+            return $"{(move ? "moved" : "copied")} it to '{badPath}'";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            kept = $"could not move it aside ({e.Message})";
+            return $"could not {(move ? "move" : "copy")} it aside ({e.Message})";
         }
-        logger.Warning($"Settings file '{FilePath}' is damaged: {fault}; {kept} and started with empty settings.");
-    }
-
-    /// <summary>Fills the tables from the file's bytes; returns what is wrong, or null when the file is good.</summary>
-    private string? Parse(byte[] bytes)
-    {
-        if (bytes.Length == 0)
-            return "the file is empty";
-
-        ReadOnlyMemory<byte> json = bytes;
-        // Editors on some systems put a byte order mark in front; it is not part of the JSON.
-        if (json.Span.StartsWith("\uFEFF"u8))
-            json = json[3..];
-
-        try
-        {
-            using var document = JsonDocument.Parse(json);
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                return $"the top level is {Describe(root.ValueKind)}, expected an object";
-
-            foreach (var member in root.EnumerateObject())
-            {
-                var fault = member.Name switch
-                {
-                    IntsMember => ReadInts(member.Value),
-                    StringsMember => ReadStrings(member.Value),
-                    _ => null,
-                };
-                if (fault != null)
-                    return fault;
-            }
-            return null;
-        }
-        catch (JsonException e)
-        {
-            return "it is not valid JSON (" + e.Message + ")";
-        }
-        catch (InvalidOperationException e)
-        {
-            // Text the reader accepts but cannot turn into a string, such as an escaped unpaired surrogate.
-            return "it holds text that is not valid Unicode (" + e.Message + ")";
-        }
-    }
-
-    private string? ReadInts(JsonElement table)
-    {
-        if (table.ValueKind != JsonValueKind.Object)
-            return $"\"{IntsMember}\" is {Describe(table.ValueKind)}, expected an object";
-        foreach (var entry in table.EnumerateObject())
-        {
-            if (entry.Value.ValueKind != JsonValueKind.Number)
-                return $"\"{IntsMember}\" entry {Quote(entry.Name)} is {Describe(entry.Value.ValueKind)}, expected an integer";
-            if (!entry.Value.TryGetInt32(out var value))
-                return $"\"{IntsMember}\" entry {Quote(entry.Name)} is {entry.Value.GetRawText()}, not a 32-bit integer";
-            if (strings.ContainsKey(entry.Name) || !ints.TryAdd(entry.Name, value))
-                return $"key {Quote(entry.Name)} appears more than once";
-        }
-        return null;
-    }
-
-    private string? ReadStrings(JsonElement table)
-    {
-        if (table.ValueKind != JsonValueKind.Object)
-            return $"\"{StringsMember}\" is {Describe(table.ValueKind)}, expected an object";
-        foreach (var entry in table.EnumerateObject())
-        {
-            if (entry.Value.ValueKind != JsonValueKind.String)
-                return $"\"{StringsMember}\" entry {Quote(entry.Name)} is {Describe(entry.Value.ValueKind)}, expected a string";
-            if (ints.ContainsKey(entry.Name) || !strings.TryAdd(entry.Name, entry.Value.GetString()!))
-                return $"key {Quote(entry.Name)} appears more than once";
-        }
-        return null;
     }
 
     private string BadFilePath(DateTimeOffset now)
@@ -282,17 +299,30 @@ public sealed class SettingsStore
         return path;
     }
 
-    // Keys come from the file: escaped so a line break or quote in one cannot garble the log line.
-    private static string Quote(string text) => "\"" + JsonEncodedText.Encode(text) + "\"";
-
-    private static string Describe(JsonValueKind kind) => kind switch
+    private void RemoveStaleTemporaryFiles()
     {
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "an array",
-        JsonValueKind.String => "a string",
-        JsonValueKind.Number => "a number",
-        JsonValueKind.True or JsonValueKind.False => "a boolean",
-        JsonValueKind.Null => "null",
-        _ => "missing",
-    };
+        if (!Directory.Exists(directory))
+            return;
+        try
+        {
+            foreach (var stale in Directory.EnumerateFiles(directory, FileName + ".tmp*"))
+                TryDelete(stale);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Leftovers only take space; the store works without removing them.
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more to do: the name is unique, so a leftover never blocks a later write.
+        }
+    }
 }

@@ -1,4 +1,4 @@
-using Engine.Content;
+using Engine.Core;
 using Engine.Input;
 
 namespace Engine.UI;

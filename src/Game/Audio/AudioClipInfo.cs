@@ -1,5 +1,4 @@
 using Engine.Audio;
-using Engine.Content;
 using Engine.Core;
 
 namespace Audio;

@@ -11,7 +11,7 @@ public sealed class CommandLineTests
         [
             "--scene", "Level_01", "--content", "c", "--data-dir", "d", "--seed", "-7", "--headless", "--frames", "90",
             "--dt", "0.02", "--input", "in.json", "--record", "rec.json", "--report", "r.json", "--audio-capture", "a.wav",
-            "--width", "600", "--height", "800",
+            "--width", "600", "--height", "800", "--dev",
         ];
         Assert.True(CommandLine.TryParse(args, out var o, out var error), error);
         Assert.Equal(
@@ -30,6 +30,7 @@ public sealed class CommandLineTests
                 AudioCaptureFile = "a.wav",
                 Width = 600,
                 Height = 800,
+                Dev = true,
             },
             o);
     }

@@ -165,17 +165,8 @@ public sealed class SettingsStoreTests : IDisposable
         { "only whitespace", Utf8(" \n\t "), "it is not valid JSON" },
         { "array at the top", Utf8("[1,2,3]"), "the top level is an array, expected an object" },
         { "string at the top", Utf8("\"ints\""), "the top level is a string, expected an object" },
-        { "int stored as a string", Utf8("{\"ints\":{\"a\":\"one\"}}"), "\"ints\" entry \"a\" is a string, expected an integer" },
-        { "string stored as a number", Utf8("{\"strings\":{\"b\":5}}"), "\"strings\" entry \"b\" is a number, expected a string" },
-        { "null string", Utf8("{\"strings\":{\"b\":null}}"), "\"strings\" entry \"b\" is null, expected a string" },
-        { "key mapped to an object", Utf8("{\"ints\":{\"a\":{}}}"), "\"ints\" entry \"a\" is an object, expected an integer" },
         { "table is an array", Utf8("{\"ints\":[1,2]}"), "\"ints\" is an array, expected an object" },
         { "table is a boolean", Utf8("{\"strings\":true}"), "\"strings\" is a boolean, expected an object" },
-        { "int overflow", Utf8("{\"ints\":{\"a\":99999999999}}"), "\"ints\" entry \"a\" is 99999999999, not a 32-bit integer" },
-        { "fractional int", Utf8("{\"ints\":{\"a\":1.5}}"), "\"ints\" entry \"a\" is 1.5, not a 32-bit integer" },
-        { "duplicate key", Utf8("{\"ints\":{\"a\":1,\"a\":2}}"), "key \"a\" appears more than once" },
-        { "key in both tables", Utf8("{\"ints\":{\"a\":1},\"strings\":{\"a\":\"x\"}}"), "key \"a\" appears more than once" },
-        { "key with a line break", Utf8("{\"ints\":{\"x\\ny\":true}}"), "\"ints\" entry \"x\\ny\" is a boolean, expected an integer" },
         { "unpaired surrogate", Utf8("{\"strings\":{\"a\":\"\\ud800\"}}"), "it holds text that is not valid Unicode" },
     };
 
@@ -204,6 +195,61 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(5, reopened.GetInt("after"));
         Assert.Empty(capture.Lines);
         Assert.Equal(content, File.ReadAllBytes(badPath));
+    }
+
+    public static TheoryData<string, string, string> FilesWithBadEntries => new()
+    {
+        { "int stored as a string", "{\"ints\":{\"keep\":7,\"a\":\"one\"}}", "\"ints\" entry \"a\" is a string, expected an integer" },
+        { "string stored as a number", "{\"ints\":{\"keep\":7},\"strings\":{\"b\":5}}", "\"strings\" entry \"b\" is a number, expected a string" },
+        { "null string", "{\"strings\":{\"b\":null},\"ints\":{\"keep\":7}}", "\"strings\" entry \"b\" is null, expected a string" },
+        { "key mapped to an object", "{\"ints\":{\"a\":{},\"keep\":7}}", "\"ints\" entry \"a\" is an object, expected an integer" },
+        { "int overflow", "{\"ints\":{\"a\":99999999999,\"keep\":7}}", "\"ints\" entry \"a\" is 99999999999, not a 32-bit integer" },
+        { "fractional int", "{\"ints\":{\"a\":1.5,\"keep\":7}}", "\"ints\" entry \"a\" is 1.5, not a 32-bit integer" },
+        { "one point zero", "{\"ints\":{\"a\":1.0,\"keep\":7}}", "\"ints\" entry \"a\" is 1.0, not a 32-bit integer" },
+        { "exponent", "{\"ints\":{\"a\":1e2,\"keep\":7}}", "\"ints\" entry \"a\" is 1e2, not a 32-bit integer" },
+        { "duplicate key", "{\"ints\":{\"keep\":7,\"keep\":2}}", "key \"keep\" appears more than once (the first is kept)" },
+        { "key in both tables, ints first", "{\"ints\":{\"keep\":7},\"strings\":{\"keep\":\"x\"}}", "key \"keep\" appears more than once (the first is kept)" },
+        { "key in both tables, strings first", "{\"strings\":{\"a\":\"x\"},\"ints\":{\"a\":1,\"keep\":7}}", "key \"a\" appears more than once (the first is kept)" },
+        { "key with a line break", "{\"ints\":{\"x\\ny\":true,\"keep\":7}}", "\"ints\" entry \"x\\ny\" is a boolean, expected an integer" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilesWithBadEntries))]
+    public void A_bad_entry_is_dropped_and_every_good_entry_is_kept(string name, string content, string bad)
+    {
+        _ = name;
+        File.WriteAllText(StorePath, content);
+
+        var store = Open();
+
+        Assert.Equal(7, store.GetInt("keep"));
+        var badPath = StorePath + ".bad-20250304T050607Z";
+        var line = Assert.Single(capture.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains(bad, line.Message, StringComparison.Ordinal);
+        Assert.EndsWith($"copied it to '{badPath}', kept every good entry and saved them again.", line.Message);
+        Assert.Equal(content, File.ReadAllText(badPath));
+
+        // The file was written again without the bad entry: it opens clean.
+        capture.Clear();
+        Assert.Equal(7, Open().GetInt("keep"));
+        Assert.Empty(capture.Lines);
+    }
+
+    [Fact]
+    public void Unknown_top_level_members_survive_a_write()
+    {
+        File.WriteAllText(StorePath, "{\"version\":9,\"ints\":{\"a\":1},\"cloud\":{\"id\":\"x\",\"list\":[1,2]}}");
+        Open().SetInt("b", 2);
+
+        var text = File.ReadAllText(StorePath);
+        Assert.Contains("\"version\": 9", text, StringComparison.Ordinal);
+        Assert.Contains("\"cloud\": {\"id\":\"x\",\"list\":[1,2]}", text, StringComparison.Ordinal);
+        var reopened = Open();
+        Assert.Equal(2, reopened.GetInt("b"));
+        reopened.SetInt("c", 3);
+        Assert.Contains("\"cloud\": {\"id\":\"x\",\"list\":[1,2]}", File.ReadAllText(StorePath), StringComparison.Ordinal);
+        Assert.Empty(capture.Lines);
     }
 
     [Fact]
@@ -244,6 +290,49 @@ public sealed class SettingsStoreTests : IDisposable
             Assert.Equal(LogLevel.Error, l.Level);
             Assert.StartsWith($"Could not save settings to '{Path.Combine(blocked, SettingsStore.FileName)}': ", l.Message);
         });
+    }
+
+    [Fact]
+    public void Writes_held_together_reach_the_disk_in_one_write_after_the_outermost_call()
+    {
+        var store = Open();
+        store.SetInt("coins", 100);
+
+        store.WriteTogether(() =>
+        {
+            store.SetInt("coins", 40);
+            store.WriteTogether(() => store.SetInt("owned", 1));
+            // Reads see the change at once; the disk does not until the outer call ends.
+            Assert.Equal((40, 1), (store.GetInt("coins"), store.GetInt("owned")));
+            Assert.Equal((100, false), (Open().GetInt("coins"), Open().HasKey("owned")));
+        });
+
+        var disk = Open();
+        Assert.Equal((40, 1), (disk.GetInt("coins"), disk.GetInt("owned")));
+        Assert.Empty(capture.Lines);
+    }
+
+    [Fact]
+    public void Held_writes_are_stored_even_when_the_changes_throw_and_no_change_means_no_write()
+    {
+        var store = Open();
+        store.SetString("name", "Ada");
+        var untouched = File.GetLastWriteTimeUtc(StorePath);
+        File.SetLastWriteTimeUtc(StorePath, untouched.AddHours(-1));
+
+        store.WriteTogether(() => Assert.Equal("Ada", store.GetString("name")));
+        Assert.Equal(untouched.AddHours(-1), File.GetLastWriteTimeUtc(StorePath));
+
+        Assert.Throws<InvalidOperationException>(() => store.WriteTogether(() =>
+        {
+            store.SetInt("half", 1);
+            throw new InvalidOperationException("cut short");
+        }));
+        Assert.Equal(1, Open().GetInt("half"));
+
+        // Writes after the failed call are immediate again.
+        store.SetInt("after", 2);
+        Assert.Equal(2, Open().GetInt("after"));
     }
 
     private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Content;
 using Engine.Core;
 using Engine.Physics;
 using Game.Tests.Characters;

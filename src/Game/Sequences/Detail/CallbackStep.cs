@@ -1,4 +1,4 @@
-using Engine.Content;
+using Engine.Core;
 
 namespace Sequences.Detail;
 

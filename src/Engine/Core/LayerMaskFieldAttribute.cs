@@ -1,4 +1,4 @@
-namespace Engine.Content;
+namespace Engine.Core;
 
 /// <summary>
 /// Marks an <see cref="int"/> field or property as a layer mask: content gives it as a list of layer names or

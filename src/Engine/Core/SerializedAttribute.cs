@@ -1,4 +1,4 @@
-namespace Engine.Content;
+namespace Engine.Core;
 
 /// <summary>
 /// Lets content set a non-public instance field by its declared name, the way public fields and settable

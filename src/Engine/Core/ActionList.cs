@@ -1,8 +1,7 @@
 using System.Reflection;
 using System.Runtime.ExceptionServices;
-using Engine.Core;
 
-namespace Engine.Content;
+namespace Engine.Core;
 
 /// <summary>
 /// An ordered list of calls wired in content (<c>[ { "target": { "ref": ..., "component": ... }, "method": "SetSpeed", "arg": "fast" } ]</c>)

@@ -1,0 +1,43 @@
+using System.Diagnostics;
+
+namespace Game.Tests.Services;
+
+/// <summary>Starts tests/ServiceProcess (copied next to the tests by the project reference) as a child process.</summary>
+internal static class ServiceProcessRun
+{
+    public static Process Start(params string[] args)
+    {
+        var helper = Path.Combine(AppContext.BaseDirectory, "ServiceProcess.dll");
+        Assert.True(File.Exists(helper), $"missing {helper}");
+        var start = new ProcessStartInfo(Muxer())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(helper);
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        return Process.Start(start) ?? throw new InvalidOperationException("could not start ServiceProcess");
+    }
+
+    /// <summary>Runs the helper to its end and fails the test with its error output unless it exits with 0.</summary>
+    public static async Task RunToEnd(params string[] args)
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+        using var child = Start(args);
+        var stderr = child.StandardError.ReadToEndAsync(timeout.Token);
+        await child.StandardOutput.ReadToEndAsync(timeout.Token);
+        await child.WaitForExitAsync(timeout.Token);
+        Assert.True(child.ExitCode == 0, $"ServiceProcess {string.Join(' ', args)} exited with {child.ExitCode}: {await stderr}");
+    }
+
+    // The dotnet that runs these tests, so the child uses the same runtime.
+    private static string Muxer()
+    {
+        var self = Environment.ProcessPath;
+        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet")
+            return self;
+        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+    }
+}

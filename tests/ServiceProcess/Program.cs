@@ -1,0 +1,108 @@
+using System.Globalization;
+using Backend;
+using Drawfall.Hosting;
+using Economy;
+using Engine.Core;
+using Engine.Persistence;
+using MetaGame;
+using Progression;
+
+namespace ServiceProcess;
+
+/// <summary>
+/// Test helper: one run of the game's services in its own process, so tests can restart the game for real or
+/// kill it in the middle of a write.
+/// <list type="bullet">
+/// <item><c>win CONTENT DATA LEVEL SCORE</c>: boots the game on CONTENT with saves in DATA, reports an attempt of
+/// LEVEL, records it as won with SCORE, unlocks the next level and reports the completion, as the results screen
+/// does.</item>
+/// <item><c>purchase DATA</c>: buys items 0, 1, 2, ... of a large catalogue forever. For item N it prints
+/// "paid N" once the coins are taken but before the item is handed over, and "bought N" once the purchase has
+/// returned. The purchase test kills it with SIGKILL on one of those lines.</item>
+/// </list>
+/// </summary>
+public static class Program
+{
+    /// <summary>Coins the purchase loop starts with.</summary>
+    public const int StartCoins = 100_000_000;
+
+    public const int CatalogueSize = 100_000;
+
+    public static int Main(string[] args)
+    {
+        if (args is ["win", var content, var data, var level, var score])
+            return Win(content, data, level, int.Parse(score, CultureInfo.InvariantCulture));
+        if (args is ["purchase", var directory])
+            return PurchaseForever(directory);
+        Console.Error.WriteLine("usage: ServiceProcess win CONTENT DATA LEVEL SCORE | purchase DATA");
+        return 2;
+    }
+
+    /// <summary>The price of item <paramref name="index"/> in the purchase loop's catalogue.</summary>
+    public static int Price(int index) => 1 + (index % 7);
+
+    public static string ItemID(int index) => "Item_" + index.ToString(CultureInfo.InvariantCulture);
+
+    private static int Win(string content, string data, string levelID, int score)
+    {
+        var options = new LaunchOptions { Headless = true, ContentDir = content, DataDir = data, Scene = levelID };
+        using var boot = GameBoot.Start(options, Console.Error);
+        if (boot == null)
+            return 1;
+        var container = boot.Runtime.ProjectContainer;
+        var progress = container.Resolve<ProgressManager>();
+        var analytics = container.Resolve<AnalyticsManager>();
+        var level = progress.LevelsData?.Levels.FirstOrDefault(l => l.LevelID == levelID);
+        if (level == null)
+            return 1;
+        analytics.AddLevelTry(level);
+        progress.ProcessLevelResult(new LevelResultInfo(levelID, score));
+        progress.UnlockLevel(progress.GetNextLevelData(levelID));
+        analytics.SendCompletedLevelEvent(level);
+        return 0;
+    }
+
+    // One write call per line keeps each line whole in the pipe.
+    private static void Report(TextWriter stdout, string line)
+    {
+        stdout.Write(line + "\n");
+        stdout.Flush();
+    }
+
+    private static int PurchaseForever(string directory)
+    {
+        var runtime = new Runtime(0);
+        runtime.Log.AddSink(new TextLogSink(Console.Error, LogLevel.Warning));
+        var store = new SettingsStore(directory, runtime.Log, () => DateTimeOffset.UtcNow);
+        // A larger file keeps each write busy long enough for the kill to land inside one.
+        store.SetString("pad", new string('x', 64 * 1024));
+        runtime.ProjectContainer.Bind(store);
+        var wallet = new PlayerWallet();
+        var catalogue = new List<EquipableDataBase>();
+        for (var i = 0; i < CatalogueSize; i++)
+            catalogue.Add(new EquipableDataCharacterSkin { ID = ItemID(i), Price = Price(i) });
+        var items = new EquipablesManager { equipables = [.. catalogue] };
+        runtime.BuildProjectContext(scene =>
+        {
+            scene.CreateObject("Wallet").AddComponent(wallet);
+            scene.CreateObject("Items").AddComponent(items);
+        });
+        wallet.AddCoins(StartCoins);
+
+        var stdout = Console.Out;
+        for (var i = 0; ; i++)
+        {
+            var item = catalogue[i];
+            var number = i.ToString(CultureInfo.InvariantCulture);
+            void HandOver()
+            {
+                Report(stdout, "paid " + number);
+                items.Unlock(item);
+            }
+
+            if (!wallet.SpendCoins(item.Price, HandOver))
+                return 1;
+            Report(stdout, "bought " + number);
+        }
+    }
+}
