@@ -28,7 +28,9 @@ public sealed class ReplayTests
         var (first, recording) = Play(Solution());
         var (second, _) = Play(Solution());
         Assert.Equal(first, second);
-        Assert.Contains("\"levelPhase\": 3", first, StringComparison.Ordinal);
+        // Won through the board: finished with victory and a score.
+        Assert.Contains("\"levelPhase\": 2", first, StringComparison.Ordinal);
+        Assert.Contains("\"victory\": true", first, StringComparison.Ordinal);
 
         Assert.True(PointerScript.TryParse(recording, out var recorded, out var error), error);
         var (replayed, rerecorded) = Play(recorded);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Audio;
+using Backend;
 using Characters;
 using Engine.Core;
 using Engine.Injection;
@@ -43,6 +44,10 @@ internal sealed class BoardRig
 
     public ProgressManager Progress { get; private set; } = null!;
 
+    public SceneLoader Loader { get; private set; } = null!;
+
+    public AnalyticsManager Analytics { get; private set; } = null!;
+
     public PachingoTempManager? Manager { get; private set; }
 
     public List<float> Totals { get; } = [];
@@ -63,8 +68,10 @@ internal sealed class BoardRig
             rig.Progress = services.AddComponent<ProgressManager>();
             rig.Progress.levelsData = catalogue ?? new LevelsData([]);
             rig.Audio = AudioSetup.CreateAudioManager(scene);
+            rig.Loader = services.AddComponent<SceneLoader>();
+            rig.Analytics = services.AddComponent<AnalyticsManager>();
             var bindings = new Bindings();
-            bindings.Services.AddRange([rig.Level, rig.Score, rig.Progress, rig.Audio]);
+            bindings.Services.AddRange([rig.Level, rig.Score, rig.Progress, rig.Audio, rig.Loader, rig.Analytics]);
             services.AddComponent(bindings);
             rig.Level.winSequence = scene.CreateObject("Win").AddComponent<global::Sequences.Detail.Sequencer>();
             if (!withManager)
