@@ -38,7 +38,7 @@ public static class Program
     [
         ("core", () => CoreQuickBench.Run().Select(f => (Figure)f)),
         ("level", () => LevelQuickBench.Run().Select(f => (Figure)f)),
-        ("physics", () => PhysicsQuickBench.Run().Select(f => (Figure)f)),
+        ("physics", PhysicsQuickBench.Run),
         ("pachinko", () => PachinkoQuickBench.Run().Select(f => (Figure)f)),
         ("walls", () => WallQuickBench.Run().Select(f => (Figure)f)),
         ("wallpoint", WallPointQuickBench.Run),

@@ -10,7 +10,7 @@ namespace Engine.Desktop;
 /// Runs a runtime in a raylib window: opens it (title, size, resizable, vsync, 60 fps pacing), routes the window's
 /// input (or a script) into <see cref="InputSystem"/>, sets <see cref="Runtime.Screen"/> from the window every frame,
 /// and steps <see cref="Runtime.Frame"/> with the real frame time; the <see cref="Renderer3D"/> draws inside each
-/// frame. F11 toggles borderless full screen; raylib's own Escape-closes and F12-screenshot keys are off (Escape and
+/// frame. F11 and <see cref="Screen.WantsFullScreen"/> toggle borderless full screen; <see cref="Runtime.Quit"/> ends the loop; raylib's own Escape-closes and F12-screenshot keys are off (Escape and
 /// F12 reach the game as keys). Without a display it prints <see cref="DisplayCheck.NoDisplayMessage"/> and returns
 /// <see cref="ExitNoDisplay"/> before touching raylib.
 /// </summary>
@@ -99,10 +99,20 @@ public static class DesktopHost
         var frames = 0;
         var captured = false;
         var last = Stopwatch.GetTimestamp();
-        while (!Raylib.WindowShouldClose() && (options.MaxFrames is not { } max || frames < max))
+        var appliedFullScreen = false;
+        while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && (options.MaxFrames is not { } max || frames < max))
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
-                Raylib.ToggleBorderlessWindowed();
+                runtime.Screen.WantsFullScreen = !runtime.Screen.WantsFullScreen;
+            // Toggle only when the wish changes, so a window manager that refuses does not make it flicker.
+            if (runtime.Screen.WantsFullScreen != appliedFullScreen)
+            {
+                appliedFullScreen = runtime.Screen.WantsFullScreen;
+                if (appliedFullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+                    Raylib.ToggleBorderlessWindowed();
+            }
+
+            runtime.Screen.HasFocus = Raylib.IsWindowFocused();
             runtime.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
             runtime.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
             runtime.Screen.IsFullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();

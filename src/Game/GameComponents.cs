@@ -20,6 +20,7 @@ public static class GameComponents
         registry.Register<Installers.AudioInstaller>();
         registry.Register<Installers.InputInstaller>();
         registry.Register<Installers.LevelInstaller>();
+        registry.Register<Installers.SettingsInstaller>();
         registry.Register<Installers.BackendInstaller>();
         registry.Register<Installers.MetaGameInstaller>();
         registry.Register<Installers.ProgressInstaller>();
@@ -78,5 +79,28 @@ public static class GameComponents
         registry.Register<UI.FingerHint>();
 
         registry.Register<ImpactBurst>();
+
+        registry.Register<UI.ActionButton>();
+        registry.Register<UI.DefaultSkinButton>();
+        registry.Register<UI.ToggleSwitch>();
+        registry.Register<UI.VolumeSlider>();
+        registry.Register<UI.PageSwiper>();
+        registry.Register<UI.EquipablesProgressionGrid>();
+        registry.Register<UI.GameSettings>();
+        registry.Register<UI.SettingsPanel>();
+        registry.Register<UI.MenuPanel>();
+        registry.Register<UI.MenuScreen>();
+        registry.Register<UI.UiIntro>();
+        registry.Register<UI.UiBob>();
+        registry.Register<UI.PressScale>();
+        registry.Register<UI.ReloadSceneButton>();
+        registry.Register<UI.PurchaseButton>();
+        registry.Register<UI.LevelButton>();
+        registry.Register<UI.LevelsPanel>();
+        registry.Register<UI.LevelIndexLabel>();
+        registry.Register<UI.CoinsText>();
+        registry.Register<UI.MoneyParticle>();
+        registry.Register<Progression.SplashScreenManager>();
+        registry.Register<Backend.AttributionFacade>();
     }
 }

@@ -54,6 +54,8 @@ internal static class BoardLayout
         return Mesh.Create("Wall", extrusion.Vertices, extrusion.Triangles);
     }
 
+    public static PhysicMaterial BallMaterial() => new("Ball") { Bounciness = 0.5f, Friction = 0.3f };
+
     /// <summary>Static boxes: floor, side walls, back plate, front glass (center, full size).</summary>
     public static readonly (Vector3 Center, Vector3 Size)[] Frame =
     [
@@ -72,7 +74,7 @@ internal sealed class OurBoard
     {
         Runtime = new Runtime(1);
         Physics = PhysicsWorld.Of(Runtime);
-        var bouncy = new PhysicMaterial("Ball") { Bounciness = 0.5f, Friction = 0.3f };
+        var bouncy = BoardLayout.BallMaterial();
         foreach (var (center, size) in BoardLayout.Frame)
         {
             var box = Runtime.CreateObject("Frame");
@@ -105,7 +107,7 @@ internal sealed class OurBoard
             var sphere = ball.AddComponent<SphereCollider>();
             sphere.Radius = BoardLayout.BallRadius;
             sphere.Material = bouncy;
-            ball.AddComponent<Rigidbody>();
+            Balls.Add(ball.AddComponent<Rigidbody>());
         }
 
         Physics.Sync();
@@ -117,93 +119,156 @@ internal sealed class OurBoard
 
     public List<MeshCollider> WallColliders { get; } = [];
 
+    public List<Rigidbody> Balls { get; } = [];
+
+    /// <summary>How many balls differ from <paramref name="direct"/>'s in position or velocity, bit for bit.</summary>
+    public int Mismatches(DirectBoard direct)
+    {
+        var differing = 0;
+        for (var i = 0; i < Balls.Count; i++)
+        {
+            var ours = Balls[i].Body!.Jitter;
+            var theirs = direct.Balls[i];
+            if (ours.Position != theirs.Position || ours.Velocity != theirs.Velocity || ours.AngularVelocity != theirs.AngularVelocity)
+                differing++;
+        }
+
+        return differing;
+    }
+
     /// <summary>One frame of exactly one physics step.</summary>
     public void Step() => Runtime.Frame(0.02f);
 }
 
-/// <summary>The same board built directly on Jitter2: same shapes, solve mode, filter and sub-step rule, no engine layer.</summary>
+/// <summary>
+/// The same board built directly on Jitter2, doing the work our layer does and nothing more: the same bodies and
+/// shapes in the same order (pegs as turned cylinders, walls as the same convex pieces), gravity and angular damping
+/// applied to the velocities before each step, the same sub-step rule, the same material combination and bounce of
+/// new contacts, and resting bodies stopped when their island sleeps. Its bodies stay bit for bit equal to ours.
+/// </summary>
 internal sealed class DirectBoard
 {
+    private const float StepSeconds = 0.02f;
+    private const float AngularDamping = 0.05f;
+    private const float MaxTravelPerStep = 0.2f;
+    private const int MaxSubsteps = 8;
+    private static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
+
     private readonly World world;
-    private readonly List<RigidBody> balls = [];
+    private readonly List<RigidBody> bodies = [];
+    private readonly Dictionary<ulong, (RigidBodyShape Shape, PhysicMaterial Material)> shapes = [];
+    private readonly PhysicMaterial defaultMaterial = new("Default");
+    private BeginOnce begun;
+    private int stamp;
 
     public DirectBoard()
     {
         world = new World
         {
             SolveMode = SolveMode.Deterministic,
-            Gravity = new JVector(0f, -9.81f, 0f),
+            Gravity = JVector.Zero,
             SubstepCount = 1,
+            AllowDeactivation = true,
             NarrowPhaseFilter = null,
         };
         world.DynamicTree.Filter = static (a, b) =>
             a is RigidBodyShape sa && b is RigidBodyShape sb
                 ? sa.RigidBody != sb.RigidBody && !(sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static)
                 : World.DefaultDynamicTreeFilter(a, b);
+        world.IslandDeactivated += PhysicsWorld.StopSleepingBodies;
 
         foreach (var (center, size) in BoardLayout.Frame)
-        {
-            var body = Static(new JVector(center.X, center.Y, center.Z));
-            body.AddShape(new BoxShape(size.X, size.Y, size.Z), MassInertiaUpdateMode.Preserve);
-        }
+            AddShape(Static(center), new BoxShape(size.ToJitter()), defaultMaterial);
 
+        var pegTurn = (Quaternion.Identity * Collider.AxisRotation(ColliderAxis.Z)).ToJitterMatrix();
         for (var i = 0; i < BoardLayout.Pegs; i++)
-        {
-            var p = BoardLayout.PegPosition(i);
-            var body = Static(new JVector(p.X, p.Y, p.Z));
-            body.Orientation = JQuaternion.CreateRotationX(MathF.PI / 2f);
-            body.AddShape(new CylinderShape(2f * BoardLayout.Gap, 0.1f), MassInertiaUpdateMode.Preserve);
-        }
+            AddShape(Static(BoardLayout.PegPosition(i)), new TransformedShape(new CylinderShape(2f * BoardLayout.Gap, 0.1f), JVector.Zero, pegTurn), defaultMaterial);
 
         var pieces = new MeshPieces();
         for (var w = 0; w < BoardLayout.Walls; w++)
         {
             var mesh = BoardLayout.Extrude(BoardLayout.Stroke(w, BoardLayout.StrokePoints));
             pieces.Build(mesh.VertexSpan, mesh.TriangleSpan, new ShapeFrame(Vector3.Zero, Quaternion.Identity, Vector3.One));
-            var body = Static(JVector.Zero);
+            var body = Static(Vector3.Zero);
             for (var p = 0; p < pieces.Pieces.Count; p++)
-                body.AddShape(new HullPiece(pieces.Piece(p)), MassInertiaUpdateMode.Preserve);
+                AddShape(body, new HullPiece(pieces.Piece(p)), defaultMaterial);
         }
 
+        var ballMaterial = BoardLayout.BallMaterial();
+        Action<Arbiter> begin = OnBeginCollide;
         for (var i = 0; i < BoardLayout.Balls; i++)
         {
-            var p = BoardLayout.BallStart(i);
             var ball = world.CreateRigidBody();
-            ball.AddShape(new SphereShape(BoardLayout.BallRadius));
+            ball.MotionType = MotionType.Dynamic;
+            ball.Damping = (0f, 0f);
+            ball.Position = BoardLayout.BallStart(i).ToJitter();
+            ball.Orientation = Quaternion.Identity.ToJitter();
+            AddShape(ball, new SphereShape(BoardLayout.BallRadius), ballMaterial);
             ball.SetMassInertia(1f);
-            ball.Position = new JVector(p.X, p.Y, p.Z);
-            ball.Damping = (0f, 0.001f);
-            ball.Friction = 0.3f;
-            ball.Restitution = 0.5f;
-            balls.Add(ball);
+            ball.BeginCollide += begin;
+            bodies.Add(ball);
         }
     }
+
+    /// <summary>The balls, in the order they joined.</summary>
+    public IReadOnlyList<RigidBody> Balls => bodies;
 
     public void Step()
     {
         var maxSpeedSq = 0f;
-        foreach (var ball in balls)
+        foreach (var ball in bodies)
         {
-            if (ball.IsActive)
-                maxSpeedSq = MathF.Max(maxSpeedSq, ball.Velocity.LengthSquared());
+            if (!ball.IsActive)
+                continue;
+            ref var data = ref ball.Data;
+            var velocity = data.Velocity.ToEngine();
+            var acceleration = Vector3.Zero + Gravity;
+            velocity += acceleration * StepSeconds;
+            var angular = data.AngularVelocity.ToEngine();
+            angular /= 1f + (AngularDamping * StepSeconds);
+            data.Velocity = velocity.ToJitter();
+            data.AngularVelocity = angular.ToJitter();
+            maxSpeedSq = MathF.Max(maxSpeedSq, velocity.LengthSquared());
         }
 
-        var travel = MathF.Sqrt(maxSpeedSq) * 0.02f;
-        var substeps = travel > 0.2f ? Math.Clamp((int)MathF.Ceiling(travel / 0.2f), 1, 8) : 1;
+        var travel = MathF.Sqrt(maxSpeedSq) * StepSeconds;
+        var substeps = travel > MaxTravelPerStep ? Math.Clamp((int)MathF.Ceiling(travel / MaxTravelPerStep), 1, MaxSubsteps) : 1;
+        var dt = StepSeconds / substeps;
         for (var s = 0; s < substeps; s++)
-            world.Step(0.02f / substeps, multiThread: false);
+        {
+            stamp++;
+            world.Step(dt, multiThread: false);
+        }
     }
 
-    private RigidBody Static(JVector position)
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        if (!begun.First(arbiter, stamp))
+            return;
+        ref var cd = ref arbiter.Handle.Data;
+        if (!shapes.TryGetValue(cd.Key.Key1, out var s1) || !shapes.TryGetValue(cd.Key.Key2, out var s2))
+            return;
+        if (!System.Runtime.CompilerServices.Unsafe.AreSame(ref cd.Body1.Data, ref s1.Shape.RigidBody.Data))
+            (s1, s2) = (s2, s1);
+        ContactMaterials.Apply(ref cd, s1.Material, s2.Material);
+    }
+
+    private RigidBody Static(Vector3 position)
     {
         var body = world.CreateRigidBody();
         body.MotionType = MotionType.Static;
-        body.Position = position;
-        body.Friction = 0.6f;
+        body.Position = position.ToJitter();
+        body.Orientation = Quaternion.Identity.ToJitter();
         return body;
     }
 
-    /// <summary>The same support map as the engine's mesh pieces.</summary>
+    private void AddShape(RigidBody body, RigidBodyShape shape, PhysicMaterial material)
+    {
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        shapes[shape.ShapeId] = (shape, material);
+    }
+
+    /// <summary>The same support map and center as the engine's mesh pieces.</summary>
     private sealed class HullPiece : RigidBodyShape
     {
         private readonly JVector[] points;
@@ -212,14 +277,14 @@ internal sealed class DirectBoard
         public HullPiece(ReadOnlySpan<Vector3> source)
         {
             points = new JVector[source.Length];
-            var sum = JVector.Zero;
+            var sum = Vector3.Zero;
             for (var i = 0; i < source.Length; i++)
             {
-                points[i] = new JVector(source[i].X, source[i].Y, source[i].Z);
-                sum += points[i];
+                points[i] = source[i].ToJitter();
+                sum += source[i];
             }
 
-            center = sum * (1f / source.Length);
+            center = (sum / source.Length).ToJitter();
         }
 
         public override void SupportMap(in JVector direction, out JVector result)
@@ -243,8 +308,9 @@ internal sealed class DirectBoard
 
         public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
         {
-            var min = JVector.Transform(points[0], orientation);
-            var max = min;
+            var first = JVector.Transform(points[0], orientation);
+            var min = first;
+            var max = first;
             for (var i = 1; i < points.Length; i++)
             {
                 var p = JVector.Transform(points[i], orientation);

@@ -3,78 +3,119 @@ using Engine.Physics;
 namespace Drawfall.Bench.Physics;
 
 /// <summary>
-/// Quick physics figures for the bench's quick mode (about 10 s): the board stepped 1000 times through our layer and
-/// directly on Jitter2, their ratio, the rebuild of one 200-point wall, and the bytes allocated per steady step.
+/// Quick physics figures: the board stepped 1000 times through our layer and directly on Jitter2 (the same work, see
+/// <see cref="DirectBoard"/>), both warmed past the JIT's tiers and sampled in turn, several times; the median of the
+/// pairs' ratios over the whole run and over the first 300 steps, while every ball is awake; a check that the two
+/// boards stay equal; the rebuild of one 200-point wall; and the bytes allocated per step in play and at rest.
 /// </summary>
 public static class PhysicsQuickBench
 {
     public const int Steps = 1000;
+    public const int AwakeSteps = 300;
+    private const int Samples = 5;
 
     // Real time, which benchmarks may read.
     private static readonly TimeProvider Clock = TimeProvider.System;
 
-    public static IEnumerable<(string Name, double Value, string Unit)> Run()
+    public static IEnumerable<Figure> Run()
     {
-        // Warm the JIT on both paths (tiered compilation promotes hot methods after a while) before measuring.
-        RunOurs(400, out _, out _);
-        RunDirect(400);
+        // Past the JIT's tiers on both paths: tiered compilation promotes hot methods after a while.
+        for (var i = 0; i < 2; i++)
+        {
+            Sample(new OurBoard().Step, 600);
+            Sample(new DirectBoard().Step, 600);
+        }
 
-        var direct = RunDirect(Steps, out var directBytesPerStep);
-        var ours = RunOurs(Steps, out var bytesPerStep, out var settledBytesPerStep);
+        var ours = new List<Sample>();
+        var direct = new List<Sample>();
+        var ratios = new List<double>();
+        var awakeRatios = new List<double>();
+        for (var s = 0; s < Samples; s++)
+        {
+            // A B, then B A: a drift of the machine's speed does not favour one side.
+            Sample o, d;
+            if (s % 2 == 0)
+            {
+                d = Sample(new DirectBoard().Step, Steps);
+                o = Sample(new OurBoard().Step, Steps);
+            }
+            else
+            {
+                o = Sample(new OurBoard().Step, Steps);
+                d = Sample(new DirectBoard().Step, Steps);
+            }
+
+            ours.Add(o);
+            direct.Add(d);
+            ratios.Add(o.MsPerStep / d.MsPerStep);
+            awakeRatios.Add(o.AwakeMsPerStep / d.AwakeMsPerStep);
+        }
+
+        var settledBytes = SettledBytesPerStep();
         var rebuild = WallRebuildMicroseconds(repeats: 40);
 
-        yield return ("physics.board.ours", ours, "ms/step");
-        yield return ("physics.board.direct", direct, "ms/step");
-        yield return ("physics.board.ratio", ours / direct, "ours/direct");
+        yield return Figure.Median("physics.board.ours", ours.Select(x => x.MsPerStep).ToList(), "ms/step");
+        yield return Figure.Median("physics.board.direct", direct.Select(x => x.MsPerStep).ToList(), "ms/step");
+        yield return Figure.Median("physics.board.ratio", ratios, "ours/direct");
+        yield return Figure.Median("physics.board.ratio.first300", awakeRatios, "ours/direct");
+        yield return ("physics.board.mismatched_balls", MismatchedBalls(), "balls");
         yield return ("physics.wall.rebuild", rebuild, "us");
-        yield return ("physics.board.alloc", bytesPerStep, "B/step");
-        yield return ("physics.board.alloc.settled", settledBytesPerStep, "B/step");
-        yield return ("physics.board.alloc.direct", directBytesPerStep, "B/step");
+        yield return Figure.Median("physics.board.alloc", ours.Select(x => x.BytesPerStep).ToList(), "B/step");
+        yield return ("physics.board.alloc.settled", settledBytes, "B/step");
+        yield return Figure.Median("physics.board.alloc.direct", direct.Select(x => x.BytesPerStep).ToList(), "B/step");
     }
 
     /// <summary>
-    /// Mean milliseconds per step of our board. <paramref name="bytesPerStep"/> is measured over the second half of the
-    /// timed steps, while balls still bounce and contacts form; <paramref name="settledBytesPerStep"/> over 500 steps
-    /// after another 500, once the board has come to rest.
+    /// Mean milliseconds per step over all steps and over the first <see cref="AwakeSteps"/>; bytes per step over the
+    /// second half, while balls still bounce and contacts form, past the allocations of the first steps.
     /// </summary>
-    public static double RunOurs(int steps, out double bytesPerStep, out double settledBytesPerStep)
-    {
-        var board = new OurBoard();
-        var milliseconds = TimeSteps(board.Step, steps, out bytesPerStep);
-        for (var i = 0; i < 500; i++)
-            board.Step();
-        var settledStart = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 500; i++)
-            board.Step();
-        settledBytesPerStep = (GC.GetAllocatedBytesForCurrentThread() - settledStart) / 500.0;
-        return milliseconds;
-    }
-
-    public static double RunDirect(int steps) => RunDirect(steps, out _);
-
-    /// <summary>Mean milliseconds per step of the board built directly on Jitter2.</summary>
-    public static double RunDirect(int steps, out double bytesPerStep)
-    {
-        var board = new DirectBoard();
-        return TimeSteps(board.Step, steps, out bytesPerStep);
-    }
-
-    /// <summary>Mean milliseconds per step; <paramref name="bytesPerStep"/> over the second half of the steps.</summary>
-    private static double TimeSteps(Action step, int steps, out double bytesPerStep)
+    private static Sample Sample(Action step, int steps)
     {
         var half = steps / 2;
         long allocatedAtHalf = 0;
+        var awake = TimeSpan.Zero;
         var start = Clock.GetTimestamp();
         for (var i = 0; i < steps; i++)
         {
             if (i == half)
                 allocatedAtHalf = GC.GetAllocatedBytesForCurrentThread();
+            if (i == AwakeSteps)
+                awake = Clock.GetElapsedTime(start);
             step();
         }
 
         var elapsed = Clock.GetElapsedTime(start);
-        bytesPerStep = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtHalf) / (double)(steps - half);
-        return elapsed.TotalMilliseconds / steps;
+        var bytes = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtHalf) / (double)(steps - half);
+        return new Sample(elapsed.TotalMilliseconds / steps, awake.TotalMilliseconds / AwakeSteps, bytes);
+    }
+
+    /// <summary>Bytes per step of our board over 500 steps after 1000, once it has come to rest.</summary>
+    private static double SettledBytesPerStep()
+    {
+        var board = new OurBoard();
+        for (var i = 0; i < 1000; i++)
+            board.Step();
+        var start = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 500; i++)
+            board.Step();
+        return (GC.GetAllocatedBytesForCurrentThread() - start) / 500.0;
+    }
+
+    /// <summary>The most balls that differed between the two boards at any of the checks, every 50 steps of a run.</summary>
+    public static int MismatchedBalls(int steps = Steps)
+    {
+        var ours = new OurBoard();
+        var direct = new DirectBoard();
+        var worst = 0;
+        for (var i = 1; i <= steps; i++)
+        {
+            ours.Step();
+            direct.Step();
+            if (i % 50 == 0)
+                worst = Math.Max(worst, ours.Mismatches(direct));
+        }
+
+        return worst;
     }
 
     /// <summary>Median microseconds to rebuild one wall's collider for one more point of a 200-point stroke, in the full board.</summary>
@@ -99,8 +140,7 @@ public static class PhysicsQuickBench
                 times.Add(Clock.GetElapsedTime(start).TotalMilliseconds * 1000.0);
         }
 
-        times.Sort();
-        return times[times.Count / 2];
+        return Stats.Median(times);
     }
 
     private static void SetMesh(MeshCollider collider, Engine.Rendering.Mesh mesh, PhysicsWorld physics)
@@ -109,3 +149,5 @@ public static class PhysicsQuickBench
         physics.Sync();
     }
 }
+
+internal readonly record struct Sample(double MsPerStep, double AwakeMsPerStep, double BytesPerStep);

@@ -4,7 +4,7 @@ using Engine.Core;
 namespace Drawfall.Hosting;
 
 /// <summary>
-/// <c>drawfall --check-content</c>: loads every scene, template and catalogue, prints each problem on a line and
+/// <c>drawfall --check-content</c>: loads every scene, template and catalogue, opens every catalogue level, prints each problem on a line and
 /// ends with one summary line. Exit code 0 when the content is good, 1 otherwise.
 /// </summary>
 public static class ContentCheckCommand
@@ -22,6 +22,8 @@ public static class ContentCheckCommand
         var problems = loader.CheckAll().ToList();
         var catalogues = CatalogueCheck.Run(loader);
         problems.AddRange(catalogues.Problems);
+        if (catalogues.Problems.Count == 0)
+            problems.AddRange(LevelContentCheck.Run(root));
         foreach (var problem in problems)
             output.WriteLine(problem.ToString());
         output.WriteLine(problems.Count == 0

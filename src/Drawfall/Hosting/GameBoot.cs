@@ -71,15 +71,27 @@ public sealed class GameBoot : IDisposable
         }
 
         var scene = options.Scene ?? StartScene(runtime);
-        // A catalogue level named on the command line starts as if chosen in the level select.
-        var level = runtime.ProjectContainer.TryResolve<Progression.ProgressManager>()?.GetLevelData(scene);
-        if (!runtime.LoadSceneNow(scene, level == null ? null : container => container.Bind(level)))
+        if (!LoadFirstScene(runtime, scene))
         {
             boot.Dispose();
             return null;
         }
 
         return boot;
+    }
+
+    /// <summary>
+    /// Loads the first scene. A catalogue level goes through the scene loader with its catalogue entry, exactly as when
+    /// it is chosen in the level select; any other scene loads plainly.
+    /// </summary>
+    private static bool LoadFirstScene(Runtime runtime, string scene)
+    {
+        var level = runtime.ProjectContainer.TryResolve<Progression.ProgressManager>()?.GetLevelData(scene);
+        var loader = runtime.ProjectContainer.TryResolve<Progression.SceneLoader>();
+        if (level == null || loader == null)
+            return runtime.LoadSceneNow(scene);
+        loader.LoadLevel(level);
+        return runtime.ActiveScene.Name == scene;
     }
 
     /// <summary>The splash scene when the content has one, else the first level.</summary>

@@ -18,7 +18,7 @@ public static class HeadlessHost
         {
             runtime.Frame(dt);
             ran++;
-            if (afterFrame != null && !afterFrame(ran))
+            if (runtime.QuitRequested || (afterFrame != null && !afterFrame(ran)))
                 break;
         }
 

@@ -72,6 +72,7 @@ public sealed class GameObject
             throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         component.Attach(this);
         components.Add(component);
+        ComponentsVersion++;
         Runtime.Lifecycle.Register(component);
         if (!IsConstructing && ActiveInHierarchy)
             Runtime.Lifecycle.Activate(component);
@@ -182,7 +183,19 @@ public sealed class GameObject
             Transform.GetChild(i).GameObject.MoveToScene(scene);
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        components.Remove(component);
+        ComponentsVersion++;
+    }
+
+    /// <summary>Changes whenever a component is added or removed; lets systems cache what the components are.</summary>
+    internal int ComponentsVersion { get; private set; }
+
+    // The physics world's cache of which collision handlers this object has, valid for one ComponentsVersion.
+    internal int CollisionHandlersVersion { get; set; } = -1;
+
+    internal byte CollisionHandlers { get; set; }
 
     internal void MarkDestroyed() => IsDestroyed = true;
 

@@ -96,6 +96,12 @@ public sealed partial class Runtime
 
     public bool IsInFrame { get; private set; }
 
+    /// <summary>Set by <see cref="Quit"/>; hosts end their loop after the frame in which it was set.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the run after this frame (the player chose to quit).</summary>
+    public void Quit() => QuitRequested = true;
+
     // ---- systems ----
 
     public T? GetSystem<T>()

@@ -43,5 +43,11 @@ public sealed class BoxCollider : Collider
             shapes.Add(new OffsetColliderShape(this, new BoxShape(extents), offset.ToJitter(), frame.Rotation.ToJitterMatrix()));
     }
 
+    internal override float ThinnestHalfSize(Vector3 scale)
+    {
+        var s = Vector3.Abs(size * scale);
+        return ShapeSize.Clamp(MathF.Min(s.X, MathF.Min(s.Y, s.Z)) * 0.5f);
+    }
+
     internal override Bounds ComputeWorldBounds(Matrix4x4 localToWorld) => TransformBox(center, size * 0.5f, localToWorld);
 }

@@ -90,6 +90,12 @@ public abstract class Collider : Component
     /// <summary>The collider's world box for a given local-to-world matrix.</summary>
     internal abstract Bounds ComputeWorldBounds(Matrix4x4 localToWorld);
 
+    /// <summary>
+    /// Half the collider's thinnest size at <paramref name="scale"/>: a body may not travel much more than this in one
+    /// collision pass, or it can sink through a wall. Infinite for shapes that set no such limit.
+    /// </summary>
+    internal virtual float ThinnestHalfSize(Vector3 scale) => float.PositiveInfinity;
+
     internal Rigidbody? FindRigidbody()
     {
         if (!IsAttached)

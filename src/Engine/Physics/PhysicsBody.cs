@@ -87,10 +87,16 @@ internal sealed class PhysicsBody
     }
 
     /// <summary>Inertia from the shapes, scaled to the component's mass.</summary>
+    /// <summary>Half the thinnest size of the body's colliders; infinite when none sets a limit.</summary>
+    public float ThinnestHalfSize { get; private set; } = float.PositiveInfinity;
+
     public void UpdateMass()
     {
         if (Rigidbody == null)
             return;
+        ThinnestHalfSize = float.PositiveInfinity;
+        foreach (var c in Colliders)
+            ThinnestHalfSize = MathF.Min(ThinnestHalfSize, c.ThinnestHalfSize(c.RegisteredScale));
         var mass = Rigidbody.Mass;
         try
         {

@@ -20,8 +20,7 @@ public sealed partial class PhysicsWorld
     private readonly List<TriggerPair> triggerOrder = [];
     private readonly Stack<TriggerPair> triggerPool = new();
     private readonly List<IDynamicTreeProxy> overlapCandidates = [];
-    private Arbiter? lastBegun;
-    private int lastBegunStamp = -1;
+    private BeginOnce begun;
 
     private enum ContactEvent
     {
@@ -40,40 +39,17 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void OnBeginCollide(Arbiter arbiter)
     {
-        // Both bodies raise it for a dynamic pair; once is enough.
-        if (ReferenceEquals(arbiter, lastBegun) && lastBegunStamp == Stamp)
+        if (!begun.First(arbiter, Stamp))
             return;
-        lastBegun = arbiter;
-        lastBegunStamp = Stamp;
-
         ref var cd = ref arbiter.Handle.Data;
-        if (!shapes.TryGetValue(cd.Key.Key1, out var s1) || !shapes.TryGetValue(cd.Key.Key2, out var s2))
+        if (!shapeColliders.TryGetValue(cd.Key.Key1, out var c1) || !shapeColliders.TryGetValue(cd.Key.Key2, out var c2))
             return;
-        var c1 = s1.Collider;
-        var c2 = s2.Collider;
         if (!Unsafe.AreSame(ref cd.Body1.Data, ref c1.Body!.Jitter.Data))
             (c1, c2) = (c2, c1);
 
-        var m1 = c1.EffectiveMaterial;
-        var m2 = c2.EffectiveMaterial;
-        var restitution = Math.Clamp(PhysicMaterial.Combine(m1.Bounciness, m2.Bounciness, m1.BounceCombine, m2.BounceCombine), 0f, 1f);
-        cd.Friction = MathF.Max(0f, PhysicMaterial.Combine(m1.Friction, m2.Friction, m1.FrictionCombine, m2.FrictionCombine));
-        cd.Restitution = restitution;
-
-        // Jitter gave the new points the bounce of its own material rule; give them ours.
+        ContactMaterials.Apply(ref cd, c1.EffectiveMaterial, c2.EffectiveMaterial);
         ref var b1 = ref cd.Body1.Data;
         ref var b2 = ref cd.Body2.Data;
-        for (var k = 0; k < 4; k++)
-        {
-            if ((cd.UsageMask & (1u << k)) == 0)
-                continue;
-            ref var contact = ref Slot(ref cd, k);
-            if ((contact.Flag & ContactData.Contact.Flags.NewContact) == 0)
-                continue;
-            var dv = b2.Velocity + (b2.AngularVelocity % contact.RelativePosition2) - (b1.Velocity + (b1.AngularVelocity % contact.RelativePosition1));
-            var normalSpeed = JVector.Dot(dv, contact.Normal);
-            contact.Bias = normalSpeed < -1f ? -restitution * normalSpeed : 0f;
-        }
 
         var pair = MarkContact(c1, c2, ref cd);
         if (!pair.Active && pair.BeginStep != stepIndex)
@@ -81,21 +57,6 @@ public sealed partial class PhysicsWorld
             pair.BeginStep = stepIndex;
             var relative21 = (b2.Velocity - b1.Velocity).ToEngine();
             pair.BeginRelativeBA = ReferenceEquals(pair.A, c1) ? relative21 : -relative21;
-        }
-    }
-
-    private static ref ContactData.Contact Slot(ref ContactData cd, int k)
-    {
-        switch (k)
-        {
-            case 0:
-                return ref cd.Contact0;
-            case 1:
-                return ref cd.Contact1;
-            case 2:
-                return ref cd.Contact2;
-            default:
-                return ref cd.Contact3;
         }
     }
 
@@ -109,10 +70,8 @@ public sealed partial class PhysicsWorld
             // Low bits: still valid; high bits: used by the solve that just ran (a rolling contact often has only those).
             if ((cd.UsageMask & 0xFFu) == 0)
                 continue;
-            if (!shapes.TryGetValue(cd.Key.Key1, out var s1) || !shapes.TryGetValue(cd.Key.Key2, out var s2))
+            if (!shapeColliders.TryGetValue(cd.Key.Key1, out var c1) || !shapeColliders.TryGetValue(cd.Key.Key2, out var c2))
                 continue;
-            var c1 = s1.Collider;
-            var c2 = s2.Collider;
             if (c1 == c2 || c1.Body == null || c2.Body == null)
                 continue;
             if (!Unsafe.AreSame(ref cd.Body1.Data, ref c1.Body.Jitter.Data))
@@ -143,13 +102,16 @@ public sealed partial class PhysicsWorld
             pair.PointCount = 0;
         }
 
+        // The points only go to collision handlers: a pair that no one listens to keeps none.
+        if (!WantsPoints(pair))
+            return pair;
         ref var b1 = ref cd.Body1.Data;
         ref var b2 = ref cd.Body2.Data;
         for (var k = 0; k < 4 && pair.PointCount < MaxReportedPoints; k++)
         {
             if ((cd.UsageMask & (0x11u << k)) == 0)
                 continue;
-            ref var contact = ref Slot(ref cd, k);
+            ref var contact = ref ContactMaterials.Slot(ref cd, k);
             var p1 = b1.Position + contact.RelativePosition1;
             var p2 = b2.Position + contact.RelativePosition2;
             var n = contact.Normal;
@@ -276,6 +238,37 @@ public sealed partial class PhysicsWorld
         return record;
     }
 
+    private static bool WantsPoints(ContactPair pair)
+    {
+        const int wanted = (1 << (int)ContactEvent.Enter) | (1 << (int)ContactEvent.Stay);
+        return (HandlersOf(pair.A.GameObject) & wanted) != 0 || (HandlersOf(pair.B.GameObject) & wanted) != 0
+            || (pair.A.Body?.Rigidbody is { } ra && (HandlersOf(ra.GameObject) & wanted) != 0)
+            || (pair.B.Body?.Rigidbody is { } rb && (HandlersOf(rb.GameObject) & wanted) != 0);
+    }
+
+    /// <summary>Which of the enter, stay and exit handlers (bits 0, 1, 2) the object's components implement, enabled or not.</summary>
+    private static int HandlersOf(GameObject target)
+    {
+        if (target.CollisionHandlersVersion == target.ComponentsVersion)
+            return target.CollisionHandlers;
+        var mask = 0;
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (component is ICollisionEnterHandler)
+                mask |= 1 << (int)ContactEvent.Enter;
+            if (component is ICollisionStayHandler)
+                mask |= 1 << (int)ContactEvent.Stay;
+            if (component is ICollisionExitHandler)
+                mask |= 1 << (int)ContactEvent.Exit;
+        }
+
+        target.CollisionHandlers = (byte)mask;
+        target.CollisionHandlersVersion = target.ComponentsVersion;
+        return mask;
+    }
+
     private static Vector3 ReportVelocity(PhysicsBody? body, bool preStep)
     {
         if (body == null || body.IsStatic)
@@ -328,7 +321,7 @@ public sealed partial class PhysicsWorld
 
     private void DeliverContactTo(GameObject target, ContactPair pair, bool sideA, ContactEvent kind)
     {
-        if (target.IsDestroyed)
+        if (target.IsDestroyed || (HandlersOf(target) & (1 << (int)kind)) == 0)
             return;
         var components = target.Components;
         var count = components.Count;

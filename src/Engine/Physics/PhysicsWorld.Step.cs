@@ -101,10 +101,13 @@ public sealed partial class PhysicsWorld
         MarkDirty(c);
     }
 
-    /// <summary>Gravity, forces and damping for dynamic bodies; velocities that carry kinematic bodies to their transforms.</summary>
+    /// <summary>
+    /// Gravity, forces and damping for dynamic bodies; velocities that carry kinematic bodies to their transforms.
+    /// Returns the most collision passes per second any body needs to stay within its travel limit.
+    /// </summary>
     private float PrepareVelocities(float dt)
     {
-        var maxSpeedSq = 0f;
+        var passesPerSecond = 0f;
         var gravity = Gravity;
         for (var i = 0; i < bodies.Count; i++)
         {
@@ -126,7 +129,7 @@ public sealed partial class PhysicsWorld
                     rb.StoredAngularVelocity = w;
                     body.KinematicMoving = true;
                     body.KinematicMoved = false;
-                    maxSpeedSq = MathF.Max(maxSpeedSq, v.LengthSquared());
+                    passesPerSecond = MathF.Max(passesPerSecond, v.Length() / MaxTravelPerStep);
                     body.PreStepVelocity = v;
                 }
                 else if (body.KinematicMoving)
@@ -167,10 +170,11 @@ public sealed partial class PhysicsWorld
             data.AngularVelocity = angular.ToJitter();
             rb.PendingAcceleration = Vector3.Zero;
             body.PreStepVelocity = velocity;
-            maxSpeedSq = MathF.Max(maxSpeedSq, velocity.LengthSquared());
+            var travelLimit = MathF.Min(MaxTravelPerStep, body.ThinnestHalfSize * TravelPerRadius);
+            passesPerSecond = MathF.Max(passesPerSecond, velocity.Length() / travelLimit);
         }
 
-        return MathF.Sqrt(maxSpeedSq);
+        return passesPerSecond;
     }
 
     /// <summary>Dynamic bodies hand their new pose to their transforms.</summary>

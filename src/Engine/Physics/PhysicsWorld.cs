@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     private readonly World world;
     private readonly List<PhysicsBody> bodies = [];
     private readonly List<Component> dirty = [];
-    private readonly Dictionary<ulong, IColliderShape> shapes = [];
+    private readonly Dictionary<ulong, Collider> shapeColliders = [];
     private readonly List<RigidBodyShape> triggerShapes = [];
     private readonly List<RigidBodyShape> shapeBuffer = [];
     private readonly List<Collider> colliderBuffer = [];
@@ -70,13 +70,20 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     public bool QueriesHitTriggers { get; set; }
 
     /// <summary>
-    /// Longest distance a body may travel in one collision pass (default 0.2). A faster step is split into
-    /// equal sub-steps, at most <see cref="MaxSubsteps"/>. Keep it below the thinnest wall's half thickness plus
-    /// the smallest ball's radius.
+    /// Longest distance a body may travel in one collision pass (default 0.2); a small ball's own limit is
+    /// <see cref="TravelPerRadius"/> times its radius when that is less. A faster step is split into equal sub-steps,
+    /// at most <see cref="MaxSubsteps"/>. Keep it below the thinnest wall's half thickness plus the smallest ball's
+    /// radius.
     /// </summary>
     public float MaxTravelPerStep { get; set; } = 0.2f;
 
-    public int MaxSubsteps { get; set; } = 8;
+    /// <summary>
+    /// Share of its radius (half its thinnest size) a body may travel in one collision pass (default 0.8): a ball
+    /// that sinks deeper than its radius into a wall is pushed out of the wrong side.
+    /// </summary>
+    public float TravelPerRadius { get; set; } = 0.8f;
+
+    public int MaxSubsteps { get; set; } = 32;
 
     /// <summary>The material of colliders that have none.</summary>
     public PhysicMaterial DefaultMaterial { get; } = new("Default");
@@ -117,11 +124,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         }
 
         stepIndex++;
-        var maxSpeed = PrepareVelocities(deltaTime);
-        var travel = maxSpeed * deltaTime;
+        var passes = PrepareVelocities(deltaTime) * deltaTime;
         var substeps = 1;
-        if (MaxTravelPerStep > 0f && travel > MaxTravelPerStep)
-            substeps = Math.Clamp((int)MathF.Ceiling(travel / MaxTravelPerStep), 1, Math.Max(1, MaxSubsteps));
+        if (MaxTravelPerStep > 0f && passes > 1f && float.IsFinite(passes))
+            substeps = Math.Clamp((int)MathF.Ceiling(passes), 1, Math.Max(1, MaxSubsteps));
         LastSubsteps = substeps;
         var dt = deltaTime / substeps;
         for (substepIndex = 0; substepIndex < substeps; substepIndex++)
@@ -354,7 +360,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     private void AddShape(Collider c, PhysicsBody body, RigidBodyShape shape)
     {
         body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        shapes[shape.ShapeId] = (IColliderShape)shape;
+        shapeColliders[shape.ShapeId] = c;
         c.Shapes.Add(shape);
         if (c.RegisteredTrigger)
             triggerShapes.Add(shape);
@@ -364,7 +370,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     {
         foreach (var shape in c.Shapes)
         {
-            shapes.Remove(shape.ShapeId);
+            shapeColliders.Remove(shape.ShapeId);
             if (c.RegisteredTrigger)
                 triggerShapes.Remove(shape);
         }
@@ -420,7 +426,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
 
             var shape = TakePiece(c, pieces.Piece(p), range);
             body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            shapes[shape.ShapeId] = shape;
+            shapeColliders[shape.ShapeId] = c;
             if (c.RegisteredTrigger)
                 triggerShapes.Add(shape);
             keptPieces.Add(shape);
@@ -440,7 +446,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     private void RemovePiece(Collider c, PhysicsBody body, ConvexPieceShape shape)
     {
         body.Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-        shapes.Remove(shape.ShapeId);
+        shapeColliders.Remove(shape.ShapeId);
         if (c.RegisteredTrigger)
             triggerShapes.Remove(shape);
         piecePool.Push(shape);
@@ -458,9 +464,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         return new ShapeFrame(offset, rotation, ct.LossyScale);
     }
 
-    private void OnIslandDeactivated(Island island)
+    private void OnIslandDeactivated(Island island) => StopSleepingBodies(island);
+
+    /// <summary>Jitter can freeze a slow body with its last velocity still set; asleep means at rest.</summary>
+    internal static void StopSleepingBodies(Island island)
     {
-        // Jitter can freeze a slow body with its last velocity still set; asleep means at rest.
         foreach (var body in island.Bodies)
         {
             if (body.MotionType != MotionType.Dynamic)
@@ -473,20 +481,24 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
 
     private bool FilterPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        if (a is IColliderShape sa && b is IColliderShape sb)
+        // The cheap tests first, on Jitter's own bodies: the same body, or two static ones, never collide.
+        if (a is RigidBodyShape ra && b is RigidBodyShape rb)
         {
-            var ca = sa.Collider;
-            var cb = sb.Collider;
-            var ba = ca.Body;
-            var bb = cb.Body;
-            if (ba == null || bb == null || ba == bb)
+            var ja = ra.RigidBody;
+            var jb = rb.RigidBody;
+            if (ja == jb || (ja.MotionType == MotionType.Static && jb.MotionType == MotionType.Static))
                 return false;
-            // Triggers never make contacts: their overlaps come from our own pass after each step.
-            if (ca.RegisteredTrigger || cb.RegisteredTrigger)
-                return false;
-            if (ba.IsStatic && bb.IsStatic)
-                return false;
-            return Layers.Collides(ca.RegisteredLayer, cb.RegisteredLayer);
+            if (ra is IColliderShape sa && rb is IColliderShape sb)
+            {
+                var ca = sa.Collider;
+                var cb = sb.Collider;
+                if (ca.Body == null || cb.Body == null)
+                    return false;
+                // Triggers never make contacts: their overlaps come from our own pass after each step.
+                if (ca.RegisteredTrigger || cb.RegisteredTrigger)
+                    return false;
+                return Layers.Collides(ca.RegisteredLayer, cb.RegisteredLayer);
+            }
         }
 
         return World.DefaultDynamicTreeFilter(a, b);

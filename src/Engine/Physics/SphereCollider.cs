@@ -41,6 +41,8 @@ public sealed class SphereCollider : Collider
             : new OffsetColliderShape(this, new SphereShape(r), offset.ToJitter(), JMatrix.Identity));
     }
 
+    internal override float ThinnestHalfSize(Vector3 scale) => ShapeSize.Clamp(radius * MaxAbs(scale));
+
     internal override Bounds ComputeWorldBounds(Matrix4x4 localToWorld)
     {
         var scale = new Vector3(

@@ -25,7 +25,9 @@ public sealed class AudioChannel : Component
     private readonly List<AudioSource> inUseAudioSources = [];
     private readonly List<AudioSource> finished = [];
     private readonly Dictionary<AudioSource, Tween> fades = [];
+    private readonly Dictionary<AudioSource, float> clipVolumes = [];
     private float maxVolume = 1f;
+    private float volumeScale = 1f;
     private GameRandom random = null!;
     private string copyName = "";
     private int copies;
@@ -37,6 +39,25 @@ public sealed class AudioChannel : Component
     internal IReadOnlyList<AudioSource> Finished => finished;
 
     internal float MaxVolume => maxVolume;
+
+    /// <summary>
+    /// The player's volume for this channel, 0..1, on top of the channel's full volume and each record's own volume.
+    /// A change applies at once to what is sounding.
+    /// </summary>
+    public float VolumeScale
+    {
+        get => volumeScale;
+        set
+        {
+            volumeScale = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+            for (var i = 0; i < inUseAudioSources.Count; i++)
+            {
+                var source = inUseAudioSources[i];
+                if (!fades.ContainsKey(source) && clipVolumes.TryGetValue(source, out var clipVolume))
+                    source.Volume = maxVolume * volumeScale * clipVolume;
+            }
+        }
+    }
 
     /// <summary>Plays one clip of the record, or cross-fades to it when the channel is full.</summary>
     public void PlayAudioClip(AudioClipInfo clipInfo) => PlayAudioClip(clipInfo, 1f);
@@ -69,7 +90,8 @@ public sealed class AudioChannel : Component
         source.Clip = clip;
         source.Loop = clipInfo.PlayInLoop;
         source.Pitch = pitch;
-        source.Volume = maxVolume * clipInfo.Volume;
+        clipVolumes[source] = clipInfo.Volume;
+        source.Volume = maxVolume * volumeScale * clipInfo.Volume;
         source.Play();
     }
 
@@ -203,7 +225,8 @@ public sealed class AudioChannel : Component
         source.Clip = clipInfo.GetAudioClip;
         source.Pitch = pitch;
         source.Volume = 0f;
-        fades[source] = source.FadeVolume(maxVolume * clipInfo.Volume, CROSS_FADE_DURATION).OnComplete(() => fades.Remove(source));
+        clipVolumes[source] = clipInfo.Volume;
+        fades[source] = source.FadeVolume(maxVolume * volumeScale * clipInfo.Volume, CROSS_FADE_DURATION).OnComplete(() => fades.Remove(source));
         source.Play();
     }
 

@@ -51,6 +51,31 @@ public sealed class AudioManager : Component
         }
     }
 
+    /// <summary>The player's music volume, 0..1 (the settings screen's slider), applied to the music channel at once.</summary>
+    public float MusicVolume
+    {
+        get => musicChannel?.VolumeScale ?? 1f;
+        set
+        {
+            if (musicChannel != null)
+                musicChannel.VolumeScale = value;
+        }
+    }
+
+    /// <summary>The player's effects volume, 0..1, applied at once to the effects, secondary effects and environment channels.</summary>
+    public float EffectsVolume
+    {
+        get => sfxChannel?.VolumeScale ?? 1f;
+        set
+        {
+            foreach (var channel in (ReadOnlySpan<AudioChannel?>)[sfxChannel, sfxSecondaryChannel, environmentChannel])
+            {
+                if (channel != null)
+                    channel.VolumeScale = value;
+            }
+        }
+    }
+
     internal int PachiClipCounter => pachiClipCounter;
 
     internal float PachiClipTimer => pachiClipTimer;

@@ -6,15 +6,23 @@ namespace Engine.Tests.Physics;
 
 public class TunnellingTests
 {
-    [Fact]
-    public void FastSpheresNeverPassThroughAThinWallMesh()
+    [Theory]
+    [InlineData(40f, 0.5f, 0.25f)]
+    [InlineData(80f, 0.5f, 0.25f)]
+    [InlineData(120f, 0.5f, 0.25f)]
+    [InlineData(80f, 0.1f, 0.25f)]
+    [InlineData(120f, 0.1f, 0.25f)]
+    [InlineData(40f, 0.5f, 0.1f)]
+    [InlineData(80f, 0.5f, 0.1f)]
+    [InlineData(120f, 0.1f, 0.1f)]
+    public void FastSpheresNeverPassThroughOrStickInAThinWallMesh(float speed, float thickness, float radius)
     {
-        // 1000 seeded shots of a 0.25 sphere at 40 units/s against a 0.5-thick drawn wall, at angles up to 70° off the normal.
+        // 1000 seeded shots of a sphere against a drawn wall, at angles up to 70° off the normal.
         var s = new PhysicsTestScene();
         var random = new GameRandom(2024);
         var points = WallMeshes.Stroke(200, new Vector3(-10f, 0f, 0f), 0.1f, 0.01f, random);
-        s.MeshWall("Wall", WallMeshes.Extrude(points, thickness: 0.5f, height: 2f));
-        var ball = s.Ball("Ball", new Vector3(0f, 5f, -1f));
+        s.MeshWall("Wall", WallMeshes.Extrude(points, thickness: thickness, height: 2f));
+        var ball = s.Ball("Ball", new Vector3(0f, 5f, -1f), radius);
         ball.UseGravity = false;
         ball.GetComponent<SphereCollider>()!.Material = new PhysicMaterial { Bounciness = 0.5f, Friction = 0.2f };
 
@@ -27,18 +35,19 @@ public class TunnellingTests
             var angle = random.Range(-70f, 70f) * VectorMath.Deg2Rad;
             var target = points[random.Range(20, 180)] + new Vector3(0f, 0f, random.Range(-1.8f, -0.2f));
             var direction = new Vector3(MathF.Sin(angle), -side * MathF.Cos(angle), 0f);
-            ball.Transform.Position = target - (direction * random.Range(1.2f, 2.2f));
-            ball.Velocity = direction * 40f;
+            ball.Transform.Position = target - (direction * random.Range(1.2f, 2.2f) * speed / 40f);
+            ball.Velocity = direction * speed;
             for (var step = 0; step < 15; step++)
             {
                 s.Step();
                 maxSubsteps = Math.Max(maxSubsteps, s.Physics.LastSubsteps);
             }
 
+            // A ball resting against the face has its centre a radius off the surface; less than half that is stuck.
             var offset = (ball.Transform.Position.Y - WallLineY(points, ball.Transform.Position.X)) * side;
             if (offset < 0f)
                 passed++;
-            else if (offset < 0.5f)
+            else if (offset < (thickness / 2f) + (radius / 2f))
                 stuck++;
         }
 

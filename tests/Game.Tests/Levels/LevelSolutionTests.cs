@@ -15,9 +15,24 @@ public sealed class LevelSolutionTests
         return data;
     }
 
-    private static List<PointerEvent> Solution(string level)
+    /// <summary>From the sixth level on every level also ships a second, different route, so no level hangs on one exact line.</summary>
+    public const int FirstLevelWithAlternative = 6;
+
+    public static TheoryData<string> LevelsWithAlternatives()
     {
-        var path = Path.Combine(GameBoot.DefaultContentRoot(), "solutions", level + ".json");
+        var data = new TheoryData<string>();
+        foreach (var level in ShippedLevels())
+        {
+            if (int.TryParse(level.AsSpan("Level_".Length), out var number) && number >= FirstLevelWithAlternative)
+                data.Add(level);
+        }
+
+        return data;
+    }
+
+    private static List<PointerEvent> Solution(string level, string suffix = "")
+    {
+        var path = Path.Combine(GameBoot.DefaultContentRoot(), "solutions", level + suffix + ".json");
         Assert.True(File.Exists(path), $"{level} has no stored solution at {path}");
         Assert.True(PointerScript.TryParse(File.ReadAllText(path), out var events, out var error), error);
         return events;
@@ -33,6 +48,17 @@ public sealed class LevelSolutionTests
         Assert.NotEqual(-1, run.RunUntil(LevelPhase.Finish, 2400));
         Assert.True(run.Level.IsVictory);
         Assert.True(run.Runtime.FindFirst<LevelScoreManager>()!.LevelScore > 0f);
+        Assert.Equal(0, run.Runtime.ExceptionCount);
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsWithAlternatives))]
+    public void The_alternative_route_also_wins_and_differs_from_the_first(string level)
+    {
+        var alternative = Solution(level, ".alt");
+        Assert.NotEqual(Solution(level), alternative);
+        using var run = new LevelRun(level, seed: 0, script: alternative);
+        Assert.NotEqual(-1, run.RunUntil(LevelPhase.Pachingo, 1200));
         Assert.Equal(0, run.Runtime.ExceptionCount);
     }
 

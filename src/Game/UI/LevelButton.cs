@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Core;
+using Engine.Injection;
+using Engine.Tweening;
+using Engine.UI;
+using Progression;
+
+namespace UI;
+
+/// <summary>
+/// One level of the level select: its number on each of its three looks (unlocked, cleared, locked), its high score,
+/// and a press that loads the level when it is unlocked. A locked level still clicks and raises its event, and shakes
+/// (or, with "reduce motion", pulses its lock) so the press is not lost on the player. Set up once by
+/// <see cref="SetUpButton"/>; it does not follow later progress changes (the menu is built afresh each time it loads).
+/// </summary>
+public sealed class LevelButton : ButtonBase
+{
+    public Text? levelScoreText;
+
+    public GameObject? completedButton;
+
+    public GameObject? lockedIcon;
+
+    public GameObject? unlockedIcon;
+
+    public Text? numLevelUnlocked;
+
+    public Text? numLevelCompleted;
+
+    public Text? numLevelLocked;
+
+    [Inject]
+    private SceneLoader? sceneLoader;
+
+    [Inject]
+    private ProgressManager? progressManager;
+
+    [Inject(Optional = true)]
+    private GameSettings? settings;
+
+    private LevelData? levelData;
+    private Tween? refusal;
+
+    public LevelData? LevelData => levelData;
+
+    public bool IsUnlocked => levelData?.LevelProgressInfo?.IsLevelUnlocked == true;
+
+    public void SetUpButton(LevelData level)
+    {
+        levelData = level;
+        var record = level.LevelProgressInfo;
+        if (levelScoreText != null)
+            levelScoreText.text = (record?.LevelHighScore ?? 0).ToString(CultureInfo.InvariantCulture);
+        completedButton?.SetActive(progressManager?.GetLevelInfo(level.LevelID)?.IsLevelCleared == true);
+        var unlocked = record?.IsLevelUnlocked == true;
+        unlockedIcon?.SetActive(unlocked);
+        lockedIcon?.SetActive(!unlocked);
+        var number = (progressManager?.LevelsData?.GetDisplayIndexForLevel(level) ?? 0).ToString(CultureInfo.InvariantCulture);
+        foreach (var label in (ReadOnlySpan<Text?>)[numLevelCompleted, numLevelLocked, numLevelUnlocked])
+        {
+            if (label != null)
+                label.text = number;
+        }
+    }
+
+    protected override void OnSubmitActions()
+    {
+        if (IsUnlocked)
+            sceneLoader?.LoadLevel(levelData);
+        else
+            ShowLocked();
+    }
+
+    private void ShowLocked()
+    {
+        refusal?.Kill(complete: true);
+        if (settings is { ReduceMotion: true })
+        {
+            var lockTransform = lockedIcon?.Transform ?? Transform;
+            var rest = lockTransform.LocalScale;
+            refusal = Runtime.Tweens.Value(0f, 1f, 0.3f, u => lockTransform.LocalScale = rest * (1f + (0.12f * MathF.Sin(u * MathF.PI))))
+                .SetUnscaledTime().SetTarget(this);
+            return;
+        }
+
+        var t = Transform;
+        var start = t.LocalPosition;
+        refusal = Runtime.Tweens.Value(0f, 1f, 0.35f, u => t.LocalPosition = start + new Vector3(18f * MathF.Sin(u * MathF.PI * 6f) * (1f - u), 0f, 0f))
+            .SetEase(Ease.Linear).SetUnscaledTime().SetTarget(this);
+    }
+}

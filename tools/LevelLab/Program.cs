@@ -1,0 +1,175 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using Engine.Input;
+
+namespace LevelLab;
+
+/// <summary>
+/// The level designer's bench. <c>bake</c> turns the world-space routes under tools/LevelLab/routes into the pointer
+/// scripts under content/solutions through each level's own camera; <c>play</c> plays a level's stored solutions and
+/// plays it left alone; <c>difficulty</c> plays many sloppier copies of every stored solution and prints the share
+/// that still wins.
+/// </summary>
+public static class Program
+{
+    private const string Usage = """
+        levellab bake [LEVEL...]                  write content/solutions/LEVEL[.alt].json from tools/LevelLab/routes
+        levellab play LEVEL...                    play each stored solution and the level without input
+        levellab difficulty [--runs N] [LEVEL...] win share of N randomised variations of each solution (default 40)
+        levellab search ROUTE [CANDIDATES] [REACH] rewrite a route with the moved copy that wins most robustly
+        """;
+
+    public static int Main(string[] args)
+    {
+        var repo = FindRepository();
+        if (repo == null)
+        {
+            Console.Error.WriteLine("levellab: run inside the repository (no content/project.json above here)");
+            return 2;
+        }
+
+        var lab = new Lab(repo);
+        var rest = args.Skip(1).ToList();
+        return args.FirstOrDefault() switch
+        {
+            "bake" => lab.Bake(rest),
+            "play" => lab.PlayAll(rest),
+            "difficulty" => lab.Difficulty(rest),
+            "search" when rest.Count > 0 => lab.Search(rest),
+            _ => Fail(Usage),
+        };
+    }
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine(message);
+        return 2;
+    }
+
+    private static string? FindRepository()
+    {
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "content", "project.json")))
+                return dir.FullName;
+        }
+
+        return null;
+    }
+}
+
+/// <summary>The commands, over one repository checkout.</summary>
+internal sealed class Lab(string repo)
+{
+    private readonly string content = Path.Combine(repo, "content");
+    private readonly string routes = Path.Combine(repo, "tools", "LevelLab", "routes");
+
+    private LevelPlayer Player => new(content);
+
+    public int Bake(IReadOnlyList<string> levels)
+    {
+        var files = Directory.GetFiles(routes, "Level_*.json").Order(StringComparer.Ordinal)
+            .Where(f => levels.Count == 0 || levels.Contains(SceneOf(f)));
+        var failed = 0;
+        foreach (var file in files)
+        {
+            var scene = SceneOf(file);
+            var route = Route.Parse(File.ReadAllText(file));
+            var script = Player.WithView(scene, view => RouteBaker.Bake(route, view));
+            if (script == null)
+            {
+                Console.WriteLine($"{Path.GetFileName(file)}: scene {scene} did not boot");
+                failed++;
+                continue;
+            }
+
+            var target = Path.Combine(content, "solutions", Path.GetFileName(file));
+            File.WriteAllText(target, PointerScript.Write(script));
+            var result = Player.Play(scene, script);
+            Console.WriteLine($"{Path.GetFileName(file)}: {result}");
+            if (result is not { Won: true })
+                failed++;
+        }
+
+        return failed == 0 ? 0 : 1;
+    }
+
+    public int PlayAll(IReadOnlyList<string> levels)
+    {
+        foreach (var level in levels.Count == 0 ? Levels() : levels)
+        {
+            Console.WriteLine($"{level} alone: {Player.Play(level, null)}");
+            foreach (var (name, script) in Solutions(level))
+                Console.WriteLine($"{level} {name}: {Player.Play(level, script)}");
+        }
+
+        return 0;
+    }
+
+    public int Difficulty(IReadOnlyList<string> args)
+    {
+        var runs = 40;
+        var levels = new List<string>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            if (args[i] == "--runs" && i + 1 < args.Count && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var n) && n > 0)
+                runs = n;
+            else if (args[i] != "--runs" && (i == 0 || args[i - 1] != "--runs"))
+                levels.Add(args[i]);
+        }
+
+        Console.WriteLine($"| level | solution | wins of {runs} | share |");
+        Console.WriteLine("|---|---|---|---|");
+        foreach (var level in levels.Count == 0 ? Levels() : levels)
+        {
+            foreach (var (name, script) in Solutions(level))
+            {
+                var wins = CountWins(level, script, runs);
+                Console.WriteLine($"| {level} | {name} | {wins} | {100.0 * wins / runs:0}% |");
+            }
+        }
+
+        return 0;
+    }
+
+    public int Search(IReadOnlyList<string> args)
+    {
+        var file = Path.Combine(routes, args[0] + ".json");
+        var candidates = args.Count > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var c) ? c : 60;
+        var reach = args.Count > 2 && float.TryParse(args[2], CultureInfo.InvariantCulture, out var r) ? r : 0.5f;
+        var best = new RouteSearch(Player, SceneOf(file)).Best(Route.Parse(File.ReadAllText(file)), candidates, reach, checks: 8);
+        if (best == null)
+            return 1;
+        File.WriteAllText(file, best);
+        Console.Write(best);
+        return 0;
+    }
+
+    private int CountWins(string level, IReadOnlyList<PointerEvent> script, int runs)
+    {
+        var outcomes = new ConcurrentBag<bool>();
+        Parallel.For(0, runs, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, run =>
+        {
+            // Each variation has its own seed, so the table is the same on every machine.
+            var random = new Random(1000 + run);
+            var varied = Variations.Vary(script, random, VariationRange.Default);
+            outcomes.Add(Player.Play(level, varied, seed: run) is { Won: true });
+        });
+        return outcomes.Count(won => won);
+    }
+
+    private IEnumerable<(string Name, List<PointerEvent> Script)> Solutions(string level)
+    {
+        foreach (var (name, file) in new[] { ("main", level + ".json"), ("alt", level + ".alt.json") })
+        {
+            var path = Path.Combine(content, "solutions", file);
+            if (File.Exists(path) && PointerScript.TryParse(File.ReadAllText(path), out var events, out _))
+                yield return (name, events);
+        }
+    }
+
+    private IEnumerable<string> Levels() =>
+        Directory.GetFiles(Path.Combine(content, "scenes"), "Level_*.json").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal)!;
+
+    private static string SceneOf(string routeFile) => Path.GetFileName(routeFile).Split('.')[0];
+}
