@@ -30,7 +30,7 @@ public static class PachinkoQuickBench
         // Warm the JIT (tiered compilation) on a first board before measuring a fresh one.
         Measure(out _, out _, out _, out _);
         var ms = Measure(out var bytes, out var settledBytes, out var score, out var inBoard);
-        var boardMs = PhysicsQuickBench.RunOurs(300, out _, out _);
+        var boardMs = PhysicsBoardMsPerStep();
         var perBody = ms / (Characters + Pegs);
         var boardPerBody = boardMs / (BoardLayout.Balls + BoardLayout.Pegs);
         yield return ("pachinko.step", ms, "ms/step");
@@ -40,6 +40,19 @@ public static class PachinkoQuickBench
         yield return ("pachinko.per_body.ratio", perBody / boardPerBody, "pachinko/board");
         yield return ("pachinko.score", score, "points");
         yield return ("pachinko.in_board", inBoard, "characters");
+    }
+
+    /// <summary>Mean ms per step of the plain physics board (200 balls, 100 pegs) over its first 300 steps, after a warm-up board.</summary>
+    private static double PhysicsBoardMsPerStep()
+    {
+        var warm = new OurBoard();
+        for (var i = 0; i < 600; i++)
+            warm.Step();
+        var board = new OurBoard();
+        var start = Clock.GetTimestamp();
+        for (var i = 0; i < 300; i++)
+            board.Step();
+        return Clock.GetElapsedTime(start).TotalMilliseconds / 300;
     }
 
     /// <summary>

@@ -20,5 +20,5 @@ public static class LevelNavigation
             sceneLoader?.LoadLevel(next);
     }
 
-    public static void LoadMainMenu(SceneLoader? sceneLoader) => sceneLoader?.LoadScene(SceneLoader.MAIN_MENU_SCENE);
+    public static void LoadMainMenu(SceneLoader? sceneLoader) => sceneLoader?.LoadMainMenu();
 }
