@@ -50,6 +50,10 @@ public sealed class PachingoTempManager : Component, ITriggerEnterHandler, ITrig
     private readonly StuckCharacterWatch stuckWatch = new();
     private readonly List<GoalPachingo> slots = [];
 
+    // The board's own draws (which board, which way a nudge goes), apart from the game's generator, so that adding a
+    // board to a level does not change how its characters roll before the goal.
+    private GameRandom boardRandom = null!;
+
     /// <summary>Characters inside the board area now, each once.</summary>
     public IReadOnlyList<CharacterSphere> Spheres => spheres;
 
@@ -73,6 +77,8 @@ public sealed class PachingoTempManager : Component, ITriggerEnterHandler, ITrig
         if (character != null)
             Leave(character);
     }
+
+    protected override void Awake() => boardRandom = new GameRandom(Runtime.Random.Seed ^ 0x5ACC1);
 
     protected override void Start()
     {
@@ -134,7 +140,7 @@ public sealed class PachingoTempManager : Component, ITriggerEnterHandler, ITrig
         var body = character.GetComponent<Rigidbody>();
         if (body == null || body.IsKinematic)
             return;
-        var side = Random.Range(0, 2) == 0 ? -1f : 1f;
+        var side = boardRandom.Range(0, 2) == 0 ? -1f : 1f;
         body.AddForce(new Vector3(side * nudgeSpeed, nudgeSpeed * 0.5f, 0f), ForceMode.VelocityChange);
     }
 
@@ -200,7 +206,7 @@ public sealed class PachingoTempManager : Component, ITriggerEnterHandler, ITrig
         var holder = Runtime.CreateObject("Board candidates");
         holder.SetActive(false);
         var candidates = new Pachingo?[pachingos.Count];
-        var start = Random.Range(0, pachingos.Count);
+        var start = boardRandom.Range(0, pachingos.Count);
         var position = LevelPosition();
         var chosen = BoardChoice.Search(pachingos.Count, i => (candidates[i] ??= Build(i, holder)) is { } board ? board.MinLevelIndex : int.MaxValue, start, position);
         if (chosen < 0)

@@ -13,7 +13,7 @@ public sealed class ReplayTests
         return events;
     }
 
-    private static (string Report, string Recording) Play(IReadOnlyList<PointerEvent> script, int frames = 600)
+    private static (string Report, string Recording) Play(IReadOnlyList<PointerEvent> script, int frames = 1500)
     {
         using var run = new LevelRun("Level_01", seed: 3);
         var recorder = new RecordingInputSource(new ScriptedInputSource(script));

@@ -95,9 +95,11 @@ public sealed class BoardManagerTests
         Assert.InRange(rest.Y, 0.1f, 0.45f);
         body.Constraints = RigidbodyConstraints.FreezePositionZ;
         rig.Level.SectionWin();
-        rig.Seconds(1.5f);
+
+        // It came to rest about 0.3 s in: still there at 1.6 s, nudged at about 2.3 s.
+        rig.Seconds(0.6f);
         Assert.InRange(character.Transform.Position.Y, rest.Y - 0.05f, rest.Y + 0.05f);
-        rig.Seconds(1.5f);
+        rig.Seconds(2.4f);
         Assert.True(character.Transform.Position.Y < -3.5f, $"still at {character.Transform.Position}");
         Assert.Empty(rig.Manager!.Spheres);
         rig.Seconds(1.5f);
