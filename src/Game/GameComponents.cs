@@ -91,7 +91,6 @@ public static class GameComponents
 
         registry.Register<UI.FingerHint>();
         registry.Register<UI.CurrentSpeedMark>();
-        registry.Register<UI.GoalTargetLabel>();
         registry.Register<Level.StuckWatcher>();
         registry.Register<UI.WorldAnchor>();
 

@@ -47,8 +47,9 @@ public sealed class LevelHudWindowTests
 
         var level = Count(run, RectOf(run, "Hud/LevelLabel"), p => p.R < 110 && p.G < 110);
         Assert.True(level > 100, $"level label: {level} dark pixels");
-        var goal = Count(run, RectOf(run, "Hud/GoalCounter"), p => p.G > p.R + 60);
-        Assert.True(goal > 60, $"goal counter: {goal} green pixels");
+        var goalRect = run.Runtime.ActiveScene.Find("Level/Hud/GoalCounter")!.GetComponent<RectTransform>()!.ScreenRect;
+        var goal = Count(run, goalRect, p => p.R < 110 && p.G < 110);
+        Assert.True(goal > 60, $"goal counter: {goal} dark pixels");
     }
 
     [DisplayFact]

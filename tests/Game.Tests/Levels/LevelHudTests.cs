@@ -28,9 +28,9 @@ public sealed class LevelHudTests : IDisposable
     public void Level_number_and_goal_target_show_from_the_first_frame()
     {
         Assert.Equal("Level 1", Find<Text>("Level/Canvas/Hud/LevelLabel").text);
-        var counter = Find<Text>("Level/Canvas/Hud/GoalCounter");
+        var counter = Find<Text>("Level/Hud/GoalCounter");
         Assert.True(counter.IsActiveAndEnabled);
-        Assert.Equal("0 / 3", counter.text);
+        Assert.Equal("0/3", counter.text);
     }
 
     [Theory]
