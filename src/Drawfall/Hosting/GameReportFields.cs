@@ -1,3 +1,4 @@
+using Characters;
 using Economy;
 using Engine.Core;
 using Level;
@@ -5,8 +6,8 @@ using Level;
 namespace Drawfall.Hosting;
 
 /// <summary>
-/// Reads the game's own state into a run report: phase, victory, the sections' alive characters, the goal's count and
-/// target, coins. A scene without a level reports nulls, content without a wallet null coins.
+/// Reads the game's own state into a run report: phase, victory, characters in play, the goal's count and target,
+/// the level score, coins. A scene without a level reports nulls, content without a wallet null coins.
 /// </summary>
 internal static class GameReportFields
 {
@@ -18,15 +19,7 @@ internal static class GameReportFields
             report.LevelPhase = (int)level.LevelPhase;
             report.LevelPhaseName = level.LevelPhase.ToString();
             report.Victory = level.IsVictory;
-        }
-
-        var sections = runtime.FindAll<SectionManager>();
-        if (sections.Count > 0)
-        {
-            var alive = 0;
-            foreach (var section in sections)
-                alive += section.AliveCharacters.Count;
-            report.CharactersAlive = alive;
+            report.CharactersAlive = CountAlive(runtime);
         }
 
         if (runtime.FindFirst<Goal>() is { } goal)
@@ -35,6 +28,18 @@ internal static class GameReportFields
             report.TargetCharacters = goal.TargetCharacterCount;
         }
 
+        var score = runtime.FindFirst<LevelScoreManager>();
+        if (score != null)
+            report.Score = (int)score.LevelScore;
         report.Coins = runtime.ProjectContainer.TryResolve<PlayerWallet>()?.Coins;
+    }
+
+    // Characters still in play: not destroyed and not caught in a trap.
+    private static int CountAlive(Runtime runtime)
+    {
+        var alive = 0;
+        foreach (var character in runtime.FindAll<CharacterSphere>())
+            alive += character.IsTrapped ? 0 : 1;
+        return alive;
     }
 }

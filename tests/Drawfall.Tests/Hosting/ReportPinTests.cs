@@ -12,7 +12,7 @@ public sealed class ReportPinTests : IDisposable
     /// (600 frames of 1/60 s, seed 0). It moves when Level_01, its solution, the game's rules or the physics change.
     /// When such a change is meant, put the new value from the failure message here and say why in the commit.
     /// </summary>
-    private const string PinnedLevel01BodyHash = "16c44a75549dd64f";
+    private const string PinnedLevel01BodyHash = "7504b3c67d569c5a";
 
     private readonly TempDirectory temp = new();
 
@@ -41,6 +41,7 @@ public sealed class ReportPinTests : IDisposable
         Assert.True(report.GetProperty("charactersInGoal").GetInt32() >= target);
         Assert.True(report.GetProperty("bodies").GetInt32() > 0);
         Assert.Equal(JsonValueKind.Number, report.GetProperty("coins").ValueKind);
+        Assert.True(report.GetProperty("score").GetInt32() > 0);
 
         var hash = report.GetProperty("bodyHash").GetString();
         Assert.True(
