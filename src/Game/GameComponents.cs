@@ -44,6 +44,10 @@ public static class GameComponents
         registry.Register<Level.SectionManager>();
         registry.Register<Level.LevelStartHold>();
         registry.Register<LevelTimeManager>();
+        registry.Register<Level.TubePathController>();
+        registry.Register<Level.TubePath>();
+        registry.Register<Level.TubeBody>();
+        registry.Register<Level.TubeWaypoints>();
 
         registry.Register<GameInput.InputManager>();
 
@@ -58,13 +62,23 @@ public static class GameComponents
 
         registry.Register<Interactables.InteractableActivator>();
         registry.Register<Interactables.DrawPlane>();
+        registry.Register<Interactables.DrawMesh>();
+        registry.Register<Interactables.WallGeneratedTest>();
         registry.Register<Interactables.Wall>();
+        registry.Register<Interactables.Door>();
+        registry.Register<Interactables.Fan>();
+        registry.Register<Interactables.Shooter>();
+        registry.Register<Interactables.StrokePreview>();
         registry.Register<FX.InteractableParticles>();
         registry.Register<FX.TouchParticles>();
 
         registry.Register<UI.FingerHint>();
+        registry.Register<UI.WorldAnchor>();
 
         registry.Register<ImpactBurst>();
+        registry.Register<ScreenShotUtility>();
+        registry.Register<PositionSetter>();
+        registry.Register<Readme>();
 
         registry.Register<UI.ActionButton>();
         registry.Register<UI.DefaultSkinButton>();

@@ -5,26 +5,20 @@ namespace Game.Tests;
 /// <summary>A headless runtime with a log capture, stepped at a fixed 60 Hz.</summary>
 internal sealed class TestWorld
 {
-    public const float Dt = 1f / 60f;
+    public const float Dt = HeadlessRunner.DefaultDelta;
 
-    public TestWorld(int seed = 1)
-    {
-        Runtime = new Runtime(seed);
-        Runtime.Log.AddSink(Log);
-    }
+    private readonly HeadlessRunner runner;
 
-    public Runtime Runtime { get; }
+    public TestWorld(int seed = 1) => runner = new HeadlessRunner(seed, Dt);
 
-    public LogCapture Log { get; } = new();
+    public Runtime Runtime => runner.Runtime;
+
+    public LogCapture Log => runner.Log;
 
     public T Add<T>(string name = "obj", Transform? parent = null)
         where T : Component, new() => Runtime.CreateObject(name, parent).AddComponent<T>();
 
-    public void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-            Runtime.Frame(Dt);
-    }
+    public void Frames(int count) => runner.Frames(count);
 
-    public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds / Dt));
+    public void Seconds(float seconds) => runner.Seconds(seconds);
 }

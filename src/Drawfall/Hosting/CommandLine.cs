@@ -22,7 +22,7 @@ public static class CommandLine
           --audio-capture FILE  write what the mixer produced to a WAV
           --width W --height H  window (or virtual screen) size in pixels (default 540 x 960)
           --check-content       load every scene, template and catalogue, report problems, exit
-          --dev                 developer keys: C adds 10000 coins
+          --dev                 developer keys: C adds 10000 coins, S saves a screenshot into the data folder's Screenshots
           --help                this text
         """;
 

@@ -8,7 +8,7 @@ internal static class GameServices
 {
     public static void Install(GameBoot boot, LaunchOptions options)
     {
-        boot.Runtime.ProjectContainer.Bind(new DeveloperMode(options.Dev));
+        boot.Runtime.ProjectContainer.Bind(new DeveloperMode(options.Dev, boot.DataDir));
         if (boot.Store != null)
             boot.Runtime.ProjectContainer.Bind<SettingsStore>(boot.Store);
     }

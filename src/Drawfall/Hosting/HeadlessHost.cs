@@ -11,17 +11,6 @@ public static class HeadlessHost
     public const int DefaultFrames = 600;
 
     /// <summary>Runs <paramref name="frames"/> frames; <paramref name="afterFrame"/> may stop the run early by returning false.</summary>
-    public static int Run(Runtime runtime, int frames, float dt, Func<int, bool>? afterFrame = null)
-    {
-        var ran = 0;
-        for (var i = 0; i < frames; i++)
-        {
-            runtime.Frame(dt);
-            ran++;
-            if (runtime.QuitRequested || (afterFrame != null && !afterFrame(ran)))
-                break;
-        }
-
-        return ran;
-    }
+    public static int Run(Runtime runtime, int frames, float dt, Func<int, bool>? afterFrame = null) =>
+        HeadlessRunner.Run(runtime, frames, dt, afterFrame);
 }

@@ -63,7 +63,7 @@ public static class LevelContentCheck
             var goal = runtime.FindFirst<Goal>();
             if (goal == null)
                 problems.Add(new ContentProblem(scene, "", "", $"level {level.LevelID} has no goal"));
-            if (runtime.FindFirst<DrawPlane>() == null)
+            if (runtime.FindFirst<DrawSurfaceBase>() == null)
                 problems.Add(new ContentProblem(scene, "", "", $"level {level.LevelID} has no drawing surface"));
             var characters = runtime.FindAll<CharacterSphere>().Count;
             if (goal != null && characters < goal.TargetCharacterCount)

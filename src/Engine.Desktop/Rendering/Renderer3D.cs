@@ -21,7 +21,7 @@ namespace Engine.Desktop.Rendering;
 /// <see cref="EngineCamera.ScreenPointToRay(Vector2)"/>.</para>
 /// Main thread only, with the window open.
 /// </summary>
-public sealed class Renderer3D : IFrameEndSystem, IDisposable
+public sealed class Renderer3D : IFrameEndSystem, IScreenCapture, IDisposable
 {
     private static readonly EngineColor DefaultClear = new(0.62f, 0.80f, 0.93f);
 

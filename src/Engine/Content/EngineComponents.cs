@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Demo;
 
 namespace Engine.Content;
 
@@ -18,9 +17,6 @@ public static partial class EngineComponents
 
         registry.Register<Audio.AudioSource>();
         registry.Register<Scenes.SceneReloader>();
-        registry.Register<DemoService>();
-        registry.Register<DemoInstaller>();
-        registry.Register<DemoBehaviour>();
         RegisterPhysics(registry);
         RegisterUi(registry);
         RegisterRendering(registry);

@@ -121,9 +121,10 @@ public sealed class WallExtrusion
     /// <summary>
     /// Refills a wall's mesh with the latest build: vertices and triangles, then the plane normals of
     /// <see cref="CalculatePlaneNormals"/> in place of the engine's recomputed ones, and logs "Normals " followed by
-    /// the text forms of normals 5 and 10. The caller sets the mesh on the wall again so the collider follows.
+    /// the text forms of normals 5 and 10 (unless <paramref name="logNormals"/> is false). The caller sets the mesh on
+    /// the wall again so the collider follows.
     /// </summary>
-    public void RefillMesh(Mesh mesh, Logger log)
+    public void RefillMesh(Mesh mesh, Logger log, bool logNormals = true)
     {
         if (normalJoints.Count < MinimumPointCount)
         {
@@ -139,6 +140,8 @@ public sealed class WallExtrusion
         meshNormals.Clear();
         meshNormals.AddRange(normals);
         mesh.MarkChanged();
+        if (!logNormals)
+            return;
 
         log.Info(NormalsLine(normals[5], normals[10]));
     }

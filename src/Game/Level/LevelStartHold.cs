@@ -21,10 +21,13 @@ public sealed class LevelStartHold : Component
     public bool releaseOnFirstWall = true;
 
     /// <summary>The surface whose first wall releases; the first one of the scene when left empty.</summary>
-    public DrawPlane? drawPlane;
+    public DrawSurfaceBase? drawPlane;
 
     /// <summary>Shown while holding (the "Go" button and the drawing hint).</summary>
     public GameObject? prompt;
+
+    /// <summary>The finger hint inside the prompt, hidden as soon as the player starts a stroke.</summary>
+    public GameObject? drawingHint;
 
     /// <summary>Started once, on release.</summary>
     public Sequencer? releaseSequence;
@@ -57,7 +60,11 @@ public sealed class LevelStartHold : Component
         heldBodies.Clear();
         wasKinematic.Clear();
         if (drawPlane != null)
+        {
             drawPlane.OnWallDrawn -= HandleWallDrawn;
+            drawPlane.OnInteracted -= HandleStrokeStarted;
+        }
+
         prompt?.SetActive(false);
         Log.Info("Characters released");
         releaseSequence?.StartSequence();
@@ -84,10 +91,15 @@ public sealed class LevelStartHold : Component
         }
 
         prompt?.SetActive(true);
-        drawPlane ??= Runtime.FindFirst<DrawPlane>();
-        if (releaseOnFirstWall && drawPlane != null)
+        drawPlane ??= Runtime.FindFirst<DrawSurfaceBase>();
+        if (drawPlane == null)
+            return;
+        drawPlane.OnInteracted += HandleStrokeStarted;
+        if (releaseOnFirstWall)
             drawPlane.OnWallDrawn += HandleWallDrawn;
     }
+
+    private void HandleStrokeStarted(IInteractable surface) => drawingHint?.SetActive(false);
 
     private void HandleWallDrawn(Wall wall) => Release();
 }

@@ -40,11 +40,7 @@ internal static class AudioTestKit
         return peak;
     }
 
-    public static void Frames(Runtime runtime, int count, float dt = Dt)
-    {
-        for (var i = 0; i < count; i++)
-            runtime.Frame(dt);
-    }
+    public static void Frames(Runtime runtime, int count, float dt = Dt) => HeadlessRunner.Run(runtime, count, dt);
 
     public static AudioSource Source(Runtime runtime, AudioClip? clip, string name = "source")
     {

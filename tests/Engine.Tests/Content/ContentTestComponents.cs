@@ -196,6 +196,9 @@ internal static class ContentTestRegistry
         registry.Register<AwakeLogger>();
         registry.Register<ServiceInstaller>();
         registry.Register<ServiceUser>();
+        registry.Register<DemoService>();
+        registry.Register<DemoInstaller>();
+        registry.Register<DemoBehaviour>();
         return registry;
     }
 }

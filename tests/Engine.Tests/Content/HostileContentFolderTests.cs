@@ -1,4 +1,4 @@
-using Engine.Tests.Core;
+using Engine.Tests.Persistence;
 
 namespace Engine.Tests.Content;
 
@@ -49,7 +49,7 @@ public sealed class HostileContentFolderTests
         if (!OperatingSystem.IsLinux())
             return;
         using var content = new TempContent("content/scenes/Good.json", Scene);
-        RegularFileTests.MakeFifo(Path.Combine(content.Root, "content", "scenes", "Pipe.json"));
+        TempDirectory.MakeFifo(Path.Combine(content.Root, "content", "scenes", "Pipe.json"));
         var loader = content.Open(folder: "content");
 
         var problems = loader.CheckAll().Select(p => p.ToString()).ToList();

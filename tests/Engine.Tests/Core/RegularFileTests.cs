@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine.Core;
 using Engine.Tests.Persistence;
 
@@ -9,13 +8,6 @@ public sealed class RegularFileTests : IDisposable
     private readonly TempDirectory temp = new();
 
     public void Dispose() => temp.Dispose();
-
-    internal static void MakeFifo(string path)
-    {
-        using var mkfifo = Process.Start(new ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!;
-        mkfifo.WaitForExit();
-        Assert.Equal(0, mkfifo.ExitCode);
-    }
 
     public static TheoryData<string, string> Special => new()
     {
@@ -33,7 +25,7 @@ public sealed class RegularFileTests : IDisposable
         var path = temp.Combine(kind);
         switch (kind)
         {
-            case "fifo": MakeFifo(path); break;
+            case "fifo": TempDirectory.MakeFifo(path); break;
             case "zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
             case "urandom": File.CreateSymbolicLink(path, "/dev/urandom"); break;
             case "folder": Directory.CreateDirectory(path); break;

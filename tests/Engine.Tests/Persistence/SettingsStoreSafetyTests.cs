@@ -1,6 +1,5 @@
 using Engine.Core;
 using Engine.Persistence;
-using Engine.Tests.Core;
 
 namespace Engine.Tests.Persistence;
 
@@ -30,7 +29,7 @@ public sealed class SettingsStoreSafetyTests : IDisposable
             return;
         switch (kind)
         {
-            case "fifo": RegularFileTests.MakeFifo(StorePath); break;
+            case "fifo": TempDirectory.MakeFifo(StorePath); break;
             case "folder": Directory.CreateDirectory(StorePath); break;
             case "device": File.CreateSymbolicLink(StorePath, "/dev/zero"); break;
         }

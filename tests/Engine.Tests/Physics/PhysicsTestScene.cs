@@ -8,18 +8,19 @@ namespace Engine.Tests.Physics;
 /// <summary>A headless runtime with helpers to put bodies and colliders in it and step it one physics step at a time.</summary>
 internal sealed class PhysicsTestScene
 {
+    private readonly HeadlessRunner runner;
+
     public PhysicsTestScene(int seed = 1)
     {
-        Runtime = new Runtime(seed);
+        runner = new HeadlessRunner(seed, Clock.DefaultFixedDeltaTime);
         Physics = PhysicsWorld.Of(Runtime);
-        Runtime.Log.AddSink(Log);
     }
 
-    public Runtime Runtime { get; }
+    public Runtime Runtime => runner.Runtime;
 
     public PhysicsWorld Physics { get; }
 
-    public LogCapture Log { get; } = new();
+    public LogCapture Log => runner.Log;
 
     public GameObject Object(string name, Vector3 position, Transform? parent = null)
     {
@@ -59,11 +60,7 @@ internal sealed class PhysicsTestScene
     }
 
     /// <summary>Runs frames of exactly one physics step each.</summary>
-    public void Step(int steps = 1)
-    {
-        for (var i = 0; i < steps; i++)
-            Runtime.Frame(0.02f);
-    }
+    public void Step(int steps = 1) => runner.Frames(steps);
 }
 
 /// <summary>Records every physics callback its object receives, with the physics step it came in.</summary>

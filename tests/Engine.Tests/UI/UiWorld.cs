@@ -29,22 +29,22 @@ internal sealed class TestPointer : IInputSource
 /// <summary>A headless runtime with a screen size, a test pointer and helpers to build UI trees.</summary>
 internal sealed class UiWorld
 {
-    public const float Dt = 1f / 60f;
+    public const float Dt = HeadlessRunner.DefaultDelta;
+
+    private readonly HeadlessRunner runner = new(1, Dt);
 
     public UiWorld(int width = 540, int height = 960)
     {
-        Runtime = new Runtime(1);
-        Runtime.Log.AddSink(Log);
         Runtime.Screen.Width = width;
         Runtime.Screen.Height = height;
         InputSystem.Of(Runtime).Source = Pointer;
     }
 
-    public Runtime Runtime { get; }
+    public Runtime Runtime => runner.Runtime;
 
     public TestPointer Pointer { get; } = new();
 
-    public LogCapture Log { get; } = new();
+    public LogCapture Log => runner.Log;
 
     public EventSystem Events => EventSystem.Of(Runtime);
 
@@ -83,11 +83,7 @@ internal sealed class UiWorld
         return image.GameObject.AddComponent<Button>();
     }
 
-    public void Frames(int count = 1)
-    {
-        for (var i = 0; i < count; i++)
-            Runtime.Frame(Dt);
-    }
+    public void Frames(int count = 1) => runner.Frames(count);
 
     public void Down(Vector2 screen)
     {

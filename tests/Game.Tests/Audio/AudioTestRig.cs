@@ -20,11 +20,7 @@ internal static class Tones
         return AudioClip.Create($"tone{Interlocked.Increment(ref count)}", 22050, 1, data);
     }
 
-    public static void Frames(this Runtime runtime, int frames, float dt = Dt)
-    {
-        for (var i = 0; i < frames; i++)
-            runtime.Frame(dt);
-    }
+    public static void Frames(this Runtime runtime, int frames, float dt = Dt) => HeadlessRunner.Run(runtime, frames, dt);
 
     public static string ContentFolder()
     {

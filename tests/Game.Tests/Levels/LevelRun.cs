@@ -14,11 +14,15 @@ internal sealed class LevelRun : IDisposable
     {
         var options = new LaunchOptions { Scene = scene, Headless = true, Seed = seed, DataDir = dataDir };
         Boot = GameBoot.Start(options, TextWriter.Null, Log) ?? throw new InvalidOperationException($"{scene} did not boot: " + string.Join("; ", Log.Messages(LogLevel.Error)));
+        Runner = new HeadlessRunner(Boot.Runtime);
         if (script != null)
             InputSystem.Of(Runtime).Source = new ScriptedInputSource(script);
     }
 
     public GameBoot Boot { get; }
+
+    /// <summary>Steps the booted runtime at 60 Hz.</summary>
+    public HeadlessRunner Runner { get; }
 
     public LogCapture Log { get; } = new();
 
@@ -27,23 +31,9 @@ internal sealed class LevelRun : IDisposable
     public LevelManager Level => Runtime.FindFirst<LevelManager>() ?? throw new InvalidOperationException("no level manager");
 
     /// <summary>Runs frames until the level reaches <paramref name="phase"/> or the frame budget is spent.</summary>
-    public int RunUntil(LevelPhase phase, int maxFrames)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            Runtime.Frame(1f / 60f);
-            if (Level.LevelPhase == phase)
-                return i + 1;
-        }
+    public int RunUntil(LevelPhase phase, int maxFrames) => Runner.RunUntil(() => Level.LevelPhase == phase, maxFrames);
 
-        return -1;
-    }
-
-    public void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-            Runtime.Frame(1f / 60f);
-    }
+    public void Frames(int count) => Runner.Frames(count);
 
     public void Dispose()
     {

@@ -4,14 +4,25 @@ using Level;
 
 namespace Game.Tests.Levels;
 
-/// <summary>Every shipped level carries a stored winning pointer script; a level nobody can win cannot land.</summary>
+/// <summary>
+/// Every shipped level carries a stored winning pointer script; a level nobody can win cannot land. Fixture scenes that
+/// carry a script (one per mechanic) are held to the same rule.
+/// </summary>
 public sealed class LevelSolutionTests
 {
     public static TheoryData<string> ShippedLevels()
     {
+        var root = GameBoot.DefaultContentRoot();
         var data = new TheoryData<string>();
-        foreach (var file in Directory.GetFiles(Path.Combine(GameBoot.DefaultContentRoot(), "scenes"), "Level_*.json").Order(StringComparer.Ordinal))
-            data.Add(Path.GetFileNameWithoutExtension(file));
+        foreach (var file in Directory.GetFiles(Path.Combine(root, "scenes"), "*.json").Order(StringComparer.Ordinal))
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            var isLevel = name.StartsWith("Level_", StringComparison.Ordinal);
+            var isSolvedFixture = name.StartsWith("Fixture_", StringComparison.Ordinal) && File.Exists(Path.Combine(root, "solutions", name + ".json"));
+            if (isLevel || isSolvedFixture)
+                data.Add(name);
+        }
+
         return data;
     }
 

@@ -53,11 +53,7 @@ internal sealed class ServiceRig
         return this;
     }
 
-    public void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-            Runtime.Frame(1f / 60f);
-    }
+    public void Frames(int count) => HeadlessRunner.Run(Runtime, count, HeadlessRunner.DefaultDelta);
 
     /// <summary>What is on disk now, read by a store of its own.</summary>
     public SettingsStore OnDisk() => new(DataDir, new Logger(), () => DateTimeOffset.UnixEpoch);

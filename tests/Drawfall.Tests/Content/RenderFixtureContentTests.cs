@@ -4,7 +4,7 @@ using Engine.Animation;
 using Engine.Particles;
 using Engine.Rendering;
 
-namespace Engine.Tests.Rendering;
+namespace Drawfall.Tests.Content;
 
 /// <summary>content/scenes/Render_Fixture.json through the content loader: every rendering component gets its fields.</summary>
 public sealed class RenderFixtureContentTests : IDisposable

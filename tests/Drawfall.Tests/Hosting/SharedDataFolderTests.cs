@@ -2,7 +2,7 @@ using Drawfall.Hosting;
 using Engine.Core;
 using Engine.Tests.Persistence;
 
-namespace Engine.Tests.Hosting;
+namespace Drawfall.Tests.Hosting;
 
 public sealed class SharedDataFolderTests : IDisposable
 {

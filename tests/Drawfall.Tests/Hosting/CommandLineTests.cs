@@ -1,6 +1,6 @@
 using Drawfall.Hosting;
 
-namespace Engine.Tests.Hosting;
+namespace Drawfall.Tests.Hosting;
 
 public sealed class CommandLineTests
 {

@@ -1,7 +1,7 @@
 using Drawfall.Hosting;
 using Engine.Core;
 
-namespace Engine.Tests.Hosting;
+namespace Drawfall.Tests.Hosting;
 
 public sealed class HeadlessRunTests : IDisposable
 {
@@ -13,9 +13,9 @@ public sealed class HeadlessRunTests : IDisposable
             Directory.Delete(dataDir, recursive: true);
     }
 
-    private string RunDemo(int seed)
+    private string RunFixture(int seed)
     {
-        var options = new LaunchOptions { Scene = "Demo_Scene", Headless = true, Frames = 120, Seed = seed, DataDir = dataDir };
+        var options = new LaunchOptions { Scene = "Fixture_Win", Headless = true, Frames = 120, Seed = seed, DataDir = dataDir };
         using var boot = GameBoot.Start(options, TextWriter.Null);
         Assert.NotNull(boot);
         var frames = HeadlessHost.Run(boot.Runtime, 120, options.Dt);
@@ -23,28 +23,13 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void The_demo_scene_runs_headless_and_the_same_flags_give_the_same_report()
+    public void A_fixture_level_runs_headless_and_the_same_flags_give_the_same_report()
     {
-        var first = RunDemo(3);
-        Assert.Equal(first, RunDemo(3));
-        Assert.Contains("\"scene\": \"Demo_Scene\"", first, StringComparison.Ordinal);
+        var first = RunFixture(3);
+        Assert.Equal(first, RunFixture(3));
+        Assert.Contains("\"scene\": \"Fixture_Win\"", first, StringComparison.Ordinal);
         Assert.Contains("\"frames\": 120", first, StringComparison.Ordinal);
         Assert.Contains("\"exceptions\": 0", first, StringComparison.Ordinal);
-    }
-
-    [Fact]
-    public void The_demo_scene_uses_lifecycle_coroutine_tween_and_injection()
-    {
-        var capture = new LogCapture();
-        var options = new LaunchOptions { Scene = "Demo_Scene", Headless = true, DataDir = dataDir };
-        using var boot = GameBoot.Start(options, TextWriter.Null, capture);
-        Assert.NotNull(boot);
-        HeadlessHost.Run(boot.Runtime, 70, options.Dt);
-        var swinger = boot.Runtime.ActiveScene.Find("Swinger")!;
-        Assert.Equal(
-            ["Demo: Swinger awake", "Demo: Swinger enabled", "Demo: Swinger started", "Demo: beat 1 at 0.52s, x = 1.00", "Demo: beat 2 at 1.02s, x = 2.00"],
-            capture.Messages(LogLevel.Information));
-        Assert.InRange(swinger.Transform.Position.X, 1.5f, 2f);
     }
 
     [Fact]
@@ -52,7 +37,7 @@ public sealed class HeadlessRunTests : IDisposable
     {
         var loader = GameBoot.OpenContent(GameBoot.DefaultContentRoot(), new Runtime(1));
         Assert.Empty(loader.CheckAll());
-        Assert.Contains("Demo_Scene", loader.SceneNames);
+        Assert.Contains("Level_01", loader.SceneNames);
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Injection;
 
-namespace Engine.Demo;
+namespace Engine.Tests.Content;
 
 /// <summary>A service the demo scene binds and injects: counts the beats it is told about.</summary>
 public sealed class DemoService : Component
@@ -48,7 +48,7 @@ public sealed class DemoBehaviour : Component
     {
         Log.Info($"Demo: {GameObject.Name} started");
         StartCoroutine(Beat());
-        Runtime.Tweens.Move(Transform, swingTo, swingDuration).SetLoops(-1, Tweening.LoopType.Yoyo);
+        Runtime.Tweens.Move(Transform, swingTo, swingDuration).SetLoops(-1, Engine.Tweening.LoopType.Yoyo);
     }
 
     protected internal override void Update() => updates++;

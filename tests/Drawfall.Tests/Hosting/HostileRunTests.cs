@@ -1,8 +1,7 @@
 using Drawfall.Hosting;
-using Engine.Tests.Core;
 using Engine.Tests.Persistence;
 
-namespace Engine.Tests.Hosting;
+namespace Drawfall.Tests.Hosting;
 
 /// <summary>Runs of the real executable's entry point fed bad files and impossible outputs.</summary>
 public sealed class HostileRunTests : IDisposable
@@ -32,7 +31,7 @@ public sealed class HostileRunTests : IDisposable
         if (!OperatingSystem.IsLinux())
             return;
         var fifo = temp.Combine("script.fifo");
-        RegularFileTests.MakeFifo(fifo);
+        TempDirectory.MakeFifo(fifo);
         Assert.Equal(1, Run("--input", fifo));
         Assert.Equal(1, Run("--input", "/dev/zero"));
     }

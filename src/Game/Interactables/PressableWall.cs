@@ -1,0 +1,91 @@
+using Engine.Core;
+using Engine.Injection;
+using Engine.Physics;
+using Engine.Rendering;
+using GameInput;
+
+namespace Interactables;
+
+/// <summary>
+/// A wall that shows and collides with one shared mesh and is deleted by a press that is released on it. Sliding off
+/// the wall before releasing cancels the selection (a canceled selection does not come back).
+/// </summary>
+public abstract class PressableWall : Component, IInteractable
+{
+    private const float RayLength = 100f;
+
+    public Material? pressedMaterial;
+
+    [Inject]
+    private InputManager? input;
+
+    private MeshFilter? meshFilter;
+    private MeshCollider? meshCollider;
+    private MeshRenderer? meshRenderer;
+    private Material? defaultMaterial;
+    private bool isSelected;
+
+    public event Action<IInteractable>? OnInteracted;
+
+    public bool IsSelected => isSelected;
+
+    public void SetMesh(Mesh mesh)
+    {
+        if (meshFilter != null)
+            meshFilter.Mesh = mesh;
+        if (meshCollider != null)
+            meshCollider.Mesh = mesh;
+    }
+
+    public Mesh? GetMesh() => meshFilter?.Mesh;
+
+    public void Interact()
+    {
+        isSelected = true;
+        if (meshRenderer != null && pressedMaterial != null)
+            meshRenderer.SharedMaterial = pressedMaterial;
+        OnInteracted?.Invoke(this);
+    }
+
+    protected override void Awake()
+    {
+        meshFilter = GetComponent<MeshFilter>();
+        meshCollider = GetComponent<MeshCollider>();
+        meshRenderer = GetComponent<MeshRenderer>();
+        defaultMaterial = meshRenderer?.SharedMaterial;
+    }
+
+    protected override void Update()
+    {
+        if (isSelected)
+            ProcessPressing();
+    }
+
+    private void ProcessPressing()
+    {
+        var device = input?.InputDevice;
+        if (device == null)
+            return;
+        if (!device.IsTouching)
+        {
+            Destroy(GameObject);
+            return;
+        }
+
+        var camera = Camera.Main(Runtime);
+        if (camera == null)
+            return;
+        var ray = camera.ScreenPointToRay(device.TouchPosition);
+        var hitThis = PhysicsWorld.Of(Runtime).Raycast(ray.Origin, ray.Direction, out var hit, RayLength, LayerMask.FromLayer(GameObject.Layer))
+            && hit.Collider.GameObject == GameObject;
+        if (!hitThis)
+            CancelSelection();
+    }
+
+    private void CancelSelection()
+    {
+        if (meshRenderer != null)
+            meshRenderer.SharedMaterial = defaultMaterial;
+        isSelected = false;
+    }
+}
