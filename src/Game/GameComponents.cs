@@ -33,6 +33,9 @@ public static class GameComponents
         registry.Register<Backend.AdsManager>();
         registry.Register<CoinsAdder>();
 
+        registry.Register<UI.ShowMeHint>();
+        registry.Register<UI.GhostStroke>();
+
         registry.Register<Sequences.Detail.Sequencer>();
         registry.Register<Sequences.Detail.DelayStep>();
         registry.Register<Sequences.Detail.ToggleObjectsStep>();
