@@ -1,3 +1,4 @@
+using Characters;
 using Economy;
 using Engine.Core;
 using Level;
@@ -15,8 +16,21 @@ internal static class GameReportFields
             report.LevelPhase = (int)level.LevelPhase;
             report.LevelPhaseName = level.LevelPhase.ToString();
             report.Victory = level.IsVictory;
+            report.CharactersAlive = CountAlive(runtime);
         }
 
+        var score = runtime.FindFirst<LevelScoreManager>();
+        if (score != null)
+            report.Score = (int)score.LevelScore;
         report.Coins = runtime.ProjectContainer.TryResolve<PlayerWallet>()?.Coins;
+    }
+
+    // Characters still in play: not destroyed and not caught in a trap.
+    private static int CountAlive(Runtime runtime)
+    {
+        var alive = 0;
+        foreach (var character in runtime.FindAll<CharacterSphere>())
+            alive += character.IsTrapped ? 0 : 1;
+        return alive;
     }
 }
