@@ -90,6 +90,8 @@ public static class GameComponents
         registry.Register<FX.TouchParticles>();
 
         registry.Register<UI.FingerHint>();
+        registry.Register<UI.CurrentSpeedMark>();
+        registry.Register<Level.StuckWatcher>();
         registry.Register<UI.WorldAnchor>();
 
         registry.Register<ImpactBurst>();
@@ -117,6 +119,7 @@ public static class GameComponents
         registry.Register<UI.LevelIndexLabel>();
         registry.Register<UI.CoinsText>();
         registry.Register<UI.MoneyParticle>();
+        registry.Register<UI.PauseMenu>();
         registry.Register<Progression.SplashScreenManager>();
         registry.Register<Backend.AttributionFacade>();
     }
