@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Running;
 using Drawfall.Bench.Core;
+using Drawfall.Bench.Pachinko;
 using Drawfall.Bench.Physics;
 using Drawfall.Bench.Rendering;
 using Drawfall.Bench.UI;
@@ -38,6 +39,7 @@ public static class Program
         ("core", () => CoreQuickBench.Run().Select(f => (Figure)f)),
         ("level", () => LevelQuickBench.Run().Select(f => (Figure)f)),
         ("physics", PhysicsQuickBench.Run),
+        ("pachinko", () => PachinkoQuickBench.Run().Select(f => (Figure)f)),
         ("walls", () => WallQuickBench.Run().Select(f => (Figure)f)),
         ("wallpoint", WallPointQuickBench.Run),
         ("ui", () => UiQuickBench.Run().Select(f => (Figure)f)),

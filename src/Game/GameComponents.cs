@@ -37,17 +37,34 @@ public static class GameComponents
         registry.Register<Backend.AdsManager>();
         registry.Register<CoinsAdder>();
 
+        registry.Register<UI.ShowMeHint>();
+        registry.Register<UI.GhostStroke>();
+
         registry.Register<Sequences.Detail.Sequencer>();
         registry.Register<Sequences.Detail.DelayStep>();
         registry.Register<Sequences.Detail.ToggleObjectsStep>();
         registry.Register<Sequences.Detail.CanvasGroupStep>();
         registry.Register<Sequences.Detail.CallbackStep>();
+        registry.Register<Sequences.Detail.MoveToStep>();
+        registry.Register<Sequences.Detail.PlayAudioStep>();
+        registry.Register<Sequences.Detail.AnalyticsStep>();
 
         registry.Register<Level.LevelManager>();
         registry.Register<Level.Goal>();
         registry.Register<Level.SectionManager>();
         registry.Register<Level.LevelStartHold>();
         registry.Register<LevelTimeManager>();
+        registry.Register<Level.LevelScoreManager>();
+        registry.Register<Level.Pachingo>();
+        registry.Register<Level.GoalPachingo>();
+        registry.Register<Level.PachingoTempManager>();
+        registry.Register<Level.GoalTrapdoor>();
+        registry.Register<Pachinko.PachinkoPeg>();
+        registry.Register<UI.ScorePopups>();
+        registry.Register<UI.WorldLabels>();
+        registry.Register<LevelCanvasManager>();
+        registry.Register<UI.GoalCharacterCounterText>();
+        registry.Register<UI.GoalTimerBar>();
         registry.Register<Level.TubePathController>();
         registry.Register<Level.TubePath>();
         registry.Register<Level.TubeBody>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Characters;
 using Drawfall.Hosting;
 using Engine.Core;
 using Engine.Input;
@@ -26,7 +27,7 @@ public sealed class LevelPlayer(string contentRoot)
     private const string GoButtonPath = "Level/Canvas/StartPrompt/GoButton";
 
     /// <summary>Plays until the level is decided or <paramref name="maxFrames"/> pass; null when the scene would not boot.</summary>
-    public PlayResult? Play(string scene, IReadOnlyList<PointerEvent>? script, int seed = 0, int maxFrames = DefaultFrames)
+    public PlayResult? Play(string scene, IReadOnlyList<PointerEvent>? script, int seed = 0, int maxFrames = DefaultFrames, TextWriter? trace = null)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "levellab-" + Guid.NewGuid().ToString("N"));
         try
@@ -38,7 +39,7 @@ public sealed class LevelPlayer(string contentRoot)
                 InputSystem.Of(boot.Runtime).Source = new ScriptedInputSource(script);
             else
                 ReleaseWithoutDrawing(boot.Runtime);
-            return Run(boot.Runtime, maxFrames);
+            return Run(boot.Runtime, maxFrames, trace);
         }
         finally
         {
@@ -77,6 +78,13 @@ public sealed class LevelPlayer(string contentRoot)
         return GameBoot.Start(options, TextWriter.Null);
     }
 
+    /// <summary>Where every character is, twice a second: enough to see where a crowd goes astray.</summary>
+    private static void Trace(Runtime runtime, int frames, TextWriter trace)
+    {
+        var where = runtime.FindAll<CharacterSphere>().Select(c => FormattableString.Invariant($"({c.Transform.Position.X:0.0},{c.Transform.Position.Y:0.0}{(c.IsTrapped ? " T" : "")})"));
+        trace.WriteLine($"{frames / 60f,5:0.0}s {string.Join(" ", where)}");
+    }
+
     /// <summary>A level left alone is let go as if "Go" was pressed without drawing anything.</summary>
     private static void ReleaseWithoutDrawing(Runtime runtime)
     {
@@ -84,7 +92,7 @@ public sealed class LevelPlayer(string contentRoot)
         runtime.FindFirst<LevelStartHold>()?.Release();
     }
 
-    private static PlayResult Run(Runtime runtime, int maxFrames)
+    private static PlayResult Run(Runtime runtime, int maxFrames, TextWriter? trace)
     {
         var reachedGoal = false;
         var frames = 0;
@@ -93,6 +101,8 @@ public sealed class LevelPlayer(string contentRoot)
         {
             runtime.Frame(1f / 60f);
             frames++;
+            if (trace != null && frames % 30 == 0)
+                Trace(runtime, frames, trace);
             level ??= runtime.FindFirst<LevelManager>();
             if (level == null)
                 continue;

@@ -16,6 +16,7 @@ public static class Program
         levellab bake [LEVEL...]                  write content/solutions/LEVEL[.alt].json from tools/LevelLab/routes
         levellab play LEVEL...                    play each stored solution and the level without input
         levellab difficulty [--runs N] [LEVEL...] win share of N randomised variations of each solution (default 40)
+        levellab trace SOLUTION                   play content/solutions/SOLUTION.json (LEVEL.alone: no input) printing where the characters are
         levellab search ROUTE [CANDIDATES] [REACH] rewrite a route with the moved copy that wins most robustly
         """;
 
@@ -35,6 +36,7 @@ public static class Program
             "bake" => lab.Bake(rest),
             "play" => lab.PlayAll(rest),
             "difficulty" => lab.Difficulty(rest),
+            "trace" when rest.Count > 0 => lab.Trace(rest[0]),
             "search" when rest.Count > 0 => lab.Search(rest),
             _ => Fail(Usage),
         };
@@ -129,6 +131,25 @@ internal sealed class Lab(string repo)
             }
         }
 
+        return 0;
+    }
+
+    public int Trace(string solution)
+    {
+        var path = Path.Combine(content, "solutions", solution + ".json");
+        if (solution.EndsWith(".alone", StringComparison.Ordinal))
+        {
+            Console.WriteLine(Player.Play(solution.Split('.')[0], null, trace: Console.Out));
+            return 0;
+        }
+
+        if (!PointerScript.TryParse(File.ReadAllText(path), out var events, out var error))
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
+
+        Console.WriteLine(Player.Play(solution.Split('.')[0], events, trace: Console.Out));
         return 0;
     }
 

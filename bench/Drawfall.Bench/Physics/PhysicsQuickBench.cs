@@ -1,3 +1,4 @@
+using Drawfall.Hosting;
 using Engine.Physics;
 
 namespace Drawfall.Bench.Physics;
@@ -6,13 +7,13 @@ namespace Drawfall.Bench.Physics;
 /// Quick physics figures: the board stepped 1000 times through our layer and directly on Jitter2 (the same work, see
 /// <see cref="DirectBoard"/>), both warmed past the JIT's tiers and sampled in turn, several times; the median of the
 /// pairs' ratios over the whole run and over the first 300 steps, while every ball is awake; a check that the two
-/// boards stay equal; the rebuild of one 200-point wall; and the bytes allocated per step in play and at rest.
+/// boards stay equal (ratios of the thread's CPU time, and of wall time); the rebuild of one 200-point wall; and the bytes allocated per step in play and at rest.
 /// </summary>
 public static class PhysicsQuickBench
 {
     public const int Steps = 1000;
     public const int AwakeSteps = 300;
-    private const int Samples = 5;
+    private const int Samples = 7;
 
     // Real time, which benchmarks may read.
     private static readonly TimeProvider Clock = TimeProvider.System;
@@ -30,6 +31,7 @@ public static class PhysicsQuickBench
         var direct = new List<Sample>();
         var ratios = new List<double>();
         var awakeRatios = new List<double>();
+        var wallRatios = new List<double>();
         for (var s = 0; s < Samples; s++)
         {
             // A B, then B A: a drift of the machine's speed does not favour one side.
@@ -47,8 +49,9 @@ public static class PhysicsQuickBench
 
             ours.Add(o);
             direct.Add(d);
-            ratios.Add(o.MsPerStep / d.MsPerStep);
-            awakeRatios.Add(o.AwakeMsPerStep / d.AwakeMsPerStep);
+            ratios.Add(o.CpuSeconds / d.CpuSeconds);
+            awakeRatios.Add(o.AwakeCpuSeconds / d.AwakeCpuSeconds);
+            wallRatios.Add(o.MsPerStep / d.MsPerStep);
         }
 
         var settledBytes = SettledBytesPerStep();
@@ -58,6 +61,7 @@ public static class PhysicsQuickBench
         yield return Figure.Median("physics.board.direct", direct.Select(x => x.MsPerStep).ToList(), "ms/step");
         yield return Figure.Median("physics.board.ratio", ratios, "ours/direct");
         yield return Figure.Median("physics.board.ratio.first300", awakeRatios, "ours/direct");
+        yield return Figure.Median("physics.board.ratio.wall", wallRatios, "ours/direct");
         yield return ("physics.board.mismatched_balls", MismatchedBalls(), "balls");
         yield return ("physics.wall.rebuild", rebuild, "us");
         yield return Figure.Median("physics.board.alloc", ours.Select(x => x.BytesPerStep).ToList(), "B/step");
@@ -66,27 +70,30 @@ public static class PhysicsQuickBench
     }
 
     /// <summary>
-    /// Mean milliseconds per step over all steps and over the first <see cref="AwakeSteps"/>; bytes per step over the
+    /// Mean wall milliseconds per step; the thread's CPU seconds over all steps and over the first
+    /// <see cref="AwakeSteps"/> (the ratios compare these, which a busy machine disturbs less); bytes per step over the
     /// second half, while balls still bounce and contacts form, past the allocations of the first steps.
     /// </summary>
     private static Sample Sample(Action step, int steps)
     {
         var half = steps / 2;
         long allocatedAtHalf = 0;
-        var awake = TimeSpan.Zero;
+        var awakeCpu = 0.0;
         var start = Clock.GetTimestamp();
+        var startCpu = ThreadClock.Now();
         for (var i = 0; i < steps; i++)
         {
             if (i == half)
                 allocatedAtHalf = GC.GetAllocatedBytesForCurrentThread();
             if (i == AwakeSteps)
-                awake = Clock.GetElapsedTime(start);
+                awakeCpu = ThreadClock.Now() - startCpu;
             step();
         }
 
+        var cpu = ThreadClock.Now() - startCpu;
         var elapsed = Clock.GetElapsedTime(start);
         var bytes = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtHalf) / (double)(steps - half);
-        return new Sample(elapsed.TotalMilliseconds / steps, awake.TotalMilliseconds / AwakeSteps, bytes);
+        return new Sample(elapsed.TotalMilliseconds / steps, cpu, awakeCpu, bytes);
     }
 
     /// <summary>Bytes per step of our board over 500 steps after 1000, once it has come to rest.</summary>
@@ -150,4 +157,4 @@ public static class PhysicsQuickBench
     }
 }
 
-internal readonly record struct Sample(double MsPerStep, double AwakeMsPerStep, double BytesPerStep);
+internal readonly record struct Sample(double MsPerStep, double CpuSeconds, double AwakeCpuSeconds, double BytesPerStep);

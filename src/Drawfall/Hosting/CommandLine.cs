@@ -20,6 +20,7 @@ public static class CommandLine
           --screenshot FILE     save the last frame as PNG (window only)
           --screenshot-scale K  capture at K times the window size (default 1)
           --audio-capture FILE  write what the mixer produced to a WAV
+          --frame-times FILE    write each frame's wall and CPU milliseconds as CSV (window runs)
           --width W --height H  window (or virtual screen) size in pixels (default 540 x 960)
           --check-content       load every scene, template and catalogue, report problems, exit
           --dev                 developer keys: C adds 10000 coins, S saves a screenshot into the data folder's Screenshots
@@ -57,6 +58,7 @@ public static class CommandLine
                     "--screenshot" => options with { ScreenshotFile = NonEmpty(flag, Value()) },
                     "--screenshot-scale" => options with { ScreenshotScale = Float(flag, Value(), 0.25f, 4f) },
                     "--audio-capture" => options with { AudioCaptureFile = NonEmpty(flag, Value()) },
+                    "--frame-times" => options with { FrameTimesFile = NonEmpty(flag, Value()) },
                     "--check-content" => options with { CheckContent = true },
                     "--dev" => options with { Dev = true },
                     "--width" => options with { Width = Int(flag, Value(), 64, 8192) },

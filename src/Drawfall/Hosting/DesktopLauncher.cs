@@ -21,6 +21,9 @@ internal static class DesktopLauncher
             source = recorder = new RecordingInputSource(source);
 
         var frames = 0;
+        var times = options.FrameTimesFile != null ? new FrameTimes() : null;
+        if (times != null)
+            boot.Runtime.AddSystem(times);
         var host = new DesktopHostOptions
         {
             Width = options.Width,
@@ -29,7 +32,11 @@ internal static class DesktopLauncher
             ScreenshotPath = options.ScreenshotFile,
             ScreenshotScale = options.ScreenshotScale,
             Input = source,
-            OnFrame = (_, ran) => frames = ran,
+            OnFrame = (_, ran) =>
+            {
+                frames = ran;
+                times?.EndFrame(ran);
+            },
         };
         host.Overlays.Add(new UiPainter(boot.Content.Assets.ContentRoot));
         host.Overlays.Add(new NoticePainter());
@@ -37,6 +44,22 @@ internal static class DesktopLauncher
         AudioSystem.Of(boot.Runtime).UseOutput(new RaylibAudioOutput());
         var exit = DesktopHost.Run(boot.Runtime, host);
         outputFailed = exit == DesktopHost.ExitOutputFailed;
+        if (times != null)
+            outputFailed |= !TryWrite(boot, options.FrameTimesFile!, times.ToCsv());
         return exit is DesktopHost.ExitNoDisplay or DesktopHost.ExitWindowFailed ? -1 : frames;
+    }
+
+    private static bool TryWrite(GameBoot boot, string path, string text)
+    {
+        try
+        {
+            File.WriteAllText(path, text);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            boot.Runtime.Log.Error($"Frame times could not be written to '{path}': {e.Message}");
+            return false;
+        }
     }
 }

@@ -1,10 +1,14 @@
+using Characters;
 using Economy;
 using Engine.Core;
 using Level;
 
 namespace Drawfall.Hosting;
 
-/// <summary>Reads the game's own state into a run report; a scene without a level reports nulls, content without a wallet null coins.</summary>
+/// <summary>
+/// Reads the game's own state into a run report: phase, victory, characters in play, the goal's count and target,
+/// the level score, coins. A scene without a level reports nulls, content without a wallet null coins.
+/// </summary>
 internal static class GameReportFields
 {
     public static void Fill(Runtime runtime, RunReport report)
@@ -15,8 +19,27 @@ internal static class GameReportFields
             report.LevelPhase = (int)level.LevelPhase;
             report.LevelPhaseName = level.LevelPhase.ToString();
             report.Victory = level.IsVictory;
+            report.CharactersAlive = CountAlive(runtime);
         }
 
+        if (runtime.FindFirst<Goal>() is { } goal)
+        {
+            report.CharactersInGoal = goal.CharacterCounter;
+            report.TargetCharacters = goal.TargetCharacterCount;
+        }
+
+        var score = runtime.FindFirst<LevelScoreManager>();
+        if (score != null)
+            report.Score = (int)score.LevelScore;
         report.Coins = runtime.ProjectContainer.TryResolve<PlayerWallet>()?.Coins;
+    }
+
+    // Characters still in play: not destroyed and not caught in a trap.
+    private static int CountAlive(Runtime runtime)
+    {
+        var alive = 0;
+        foreach (var character in runtime.FindAll<CharacterSphere>())
+            alive += character.IsTrapped ? 0 : 1;
+        return alive;
     }
 }

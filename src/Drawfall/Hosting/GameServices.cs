@@ -1,14 +1,20 @@
 using Engine.Core;
 using Engine.Persistence;
+using Progression;
 
 namespace Drawfall.Hosting;
 
-/// <summary>Hands the platform's services (settings store, developer mode) to the runtime before the project context is built.</summary>
+/// <summary>
+/// Hands the platform's services (settings store, developer mode, the content's assets, this sitting's lost tries)
+/// to the runtime before the project context is built.
+/// </summary>
 internal static class GameServices
 {
     public static void Install(GameBoot boot, LaunchOptions options)
     {
         boot.Runtime.ProjectContainer.Bind(new DeveloperMode(options.Dev, boot.DataDir));
+        boot.Runtime.ProjectContainer.Bind(boot.Content.Assets);
+        boot.Runtime.ProjectContainer.Bind(new SessionTries());
         if (boot.Store != null)
             boot.Runtime.ProjectContainer.Bind<SettingsStore>(boot.Store);
     }

@@ -27,6 +27,9 @@ public sealed record LaunchOptions
 
     public string? ScreenshotFile { get; init; }
 
+    /// <summary>Where a window run writes its frame times (CSV), or null.</summary>
+    public string? FrameTimesFile { get; init; }
+
     public float ScreenshotScale { get; init; } = 1f;
 
     public string? AudioCaptureFile { get; init; }

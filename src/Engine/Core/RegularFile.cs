@@ -151,6 +151,28 @@ public static partial class RegularFile
     }
 
     /// <summary>
+    /// Opens <paramref name="path"/> to add to its end, created with <paramref name="mode"/> when missing (Unix),
+    /// without following a symbolic link at that path.
+    /// </summary>
+    public static FileStream OpenForAppend(string path, UnixFileMode mode)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            var fd = Open(path, OWronly | OCreat | OAppend | ONofollow | OCloexec, (int)mode);
+            if (fd < 0)
+                throw new IOException($"could not open '{path}' for writing: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
+            return new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Write);
+        }
+
+        if (new FileInfo(path).LinkTarget != null)
+            throw new IOException($"'{path}' is a link; it is not written through");
+        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read };
+        if (!OperatingSystem.IsWindows())
+            options.UnixCreateMode = mode;
+        return new FileStream(path, options);
+    }
+
+    /// <summary>
     /// Makes a rename or creation inside <paramref name="directory"/> durable (Linux: fsync of the folder). A folder
     /// that cannot be synced is left as it is: the data itself was already flushed.
     /// </summary>
@@ -207,6 +229,7 @@ public static partial class RegularFile
     private const int OCreat = 0x40;
     private const int OExcl = 0x80;
     private const int OTrunc = 0x200;
+    private const int OAppend = 0x400;
     // These two differ between the x86 and Arm Linux ABIs.
     private static readonly bool ArmAbi = RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm;
     private static readonly int ODirectory = ArmAbi ? 0x4000 : 0x10000;

@@ -60,7 +60,10 @@ public sealed class AudioChannel : Component
     }
 
     /// <summary>Plays one clip of the record, or cross-fades to it when the channel is full.</summary>
-    public void PlayAudioClip(AudioClipInfo clipInfo)
+    public void PlayAudioClip(AudioClipInfo clipInfo) => PlayAudioClip(clipInfo, 1f);
+
+    /// <summary>As <see cref="PlayAudioClip(AudioClipInfo)"/>, at a playback rate (1 = as recorded, 2 = an octave up).</summary>
+    public void PlayAudioClip(AudioClipInfo clipInfo, float pitch)
     {
         if (clipInfo == null || audioSource == null)
             return;
@@ -77,7 +80,7 @@ public sealed class AudioChannel : Component
 
         if (inUseAudioSources.Count >= maxSimultaneousClips)
         {
-            CrossFadeTo(clipInfo);
+            CrossFadeTo(clipInfo, pitch);
             return;
         }
 
@@ -86,6 +89,7 @@ public sealed class AudioChannel : Component
         var source = PopAudioSource();
         source.Clip = clip;
         source.Loop = clipInfo.PlayInLoop;
+        source.Pitch = pitch;
         clipVolumes[source] = clipInfo.Volume;
         source.Volume = maxVolume * volumeScale * clipInfo.Volume;
         source.Play();
@@ -206,7 +210,7 @@ public sealed class AudioChannel : Component
     }
 
     /// <summary>Fades the newest in-use source out and a fresh draw of the record in, 0.05 s each (default easing).</summary>
-    private void CrossFadeTo(AudioClipInfo clipInfo)
+    private void CrossFadeTo(AudioClipInfo clipInfo, float pitch)
     {
         var fadingOut = inUseAudioSources[^1];
         CancelFade(fadingOut);
@@ -219,6 +223,7 @@ public sealed class AudioChannel : Component
 
         var source = PopAudioSource();
         source.Clip = clipInfo.GetAudioClip;
+        source.Pitch = pitch;
         source.Volume = 0f;
         clipVolumes[source] = clipInfo.Volume;
         fades[source] = source.FadeVolume(maxVolume * volumeScale * clipInfo.Volume, CROSS_FADE_DURATION).OnComplete(() => fades.Remove(source));

@@ -81,7 +81,10 @@ public sealed class AudioManager : Component
     internal float PachiClipTimer => pachiClipTimer;
 
     /// <summary>Plays a record on its type's channel when that channel's switch allows; ignores a missing or empty record.</summary>
-    public void PlayAudioClip(AudioClipInfo? clipInfo)
+    public void PlayAudioClip(AudioClipInfo? clipInfo) => PlayAudioClipAtPitch(clipInfo, 1f);
+
+    /// <summary>As <see cref="PlayAudioClip"/>, at a playback rate (1 = as recorded); the pegs' rising chain uses it.</summary>
+    public void PlayAudioClipAtPitch(AudioClipInfo? clipInfo, float pitch)
     {
         if (clipInfo == null || clipInfo.IsVoid)
             return;
@@ -89,18 +92,18 @@ public sealed class AudioManager : Component
         {
             case AudioClipType.MUSIC:
                 if (musicOn)
-                    musicChannel?.PlayAudioClip(clipInfo);
+                    musicChannel?.PlayAudioClip(clipInfo, pitch);
                 break;
             case AudioClipType.SFX:
                 if (sfxOn)
-                    sfxChannel?.PlayAudioClip(clipInfo);
+                    sfxChannel?.PlayAudioClip(clipInfo, pitch);
                 break;
             case AudioClipType.SFX_SECONDARY:
                 if (sfxOn)
-                    sfxSecondaryChannel?.PlayAudioClip(clipInfo);
+                    sfxSecondaryChannel?.PlayAudioClip(clipInfo, pitch);
                 break;
             case AudioClipType.ENVIRONMENT:
-                environmentChannel?.PlayAudioClip(clipInfo);
+                environmentChannel?.PlayAudioClip(clipInfo, pitch);
                 break;
             default:
                 break;

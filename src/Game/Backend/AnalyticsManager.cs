@@ -59,7 +59,8 @@ public sealed class AnalyticsManager : Component
 
     protected override void Awake()
     {
-        if (store == null || store.GetInt(OUTBOX_SETTING_KEY, 1) == 0)
+        // A run that saves nothing (another copy owns the data folder) keeps out of its files too.
+        if (store == null || store.SavingDisabledReason != null || store.GetInt(OUTBOX_SETTING_KEY, 1) == 0)
             return;
         var directory = Path.GetDirectoryName(store.FilePath) ?? ".";
         Outbox = new AnalyticsOutbox(directory, Guid.NewGuid().ToString("N"), Log);

@@ -46,7 +46,7 @@ public sealed class AnalyticsOutbox
             var existing = File.Exists(FilePath) ? new FileInfo(FilePath).Length : 0;
             if (existing > 0 && existing + line.Length > MaxBytes)
                 File.Move(FilePath, RotatedPath, overwrite: true);
-            using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+            using var stream = RegularFile.OpenForAppend(FilePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             stream.Write(line);
             stream.Flush();
         }

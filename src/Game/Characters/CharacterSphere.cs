@@ -1,8 +1,12 @@
 using System.Numerics;
+using Audio;
 using Damageables;
+using Engine.Animation;
 using Engine.Core;
+using Engine.Injection;
 using Engine.Physics;
 using Engine.Tweening;
+using MetaGame;
 using Utilities;
 
 namespace Characters;
@@ -10,10 +14,29 @@ namespace Characters;
 /// <summary>
 /// The player's character: dies when damaged, dies and freezes when it falls into a trap, and damages what it hits
 /// on the pachinko board. A trapped character stays in the scene and can still be damaged (and dies again).
+/// Hard contacts make the shared impact sound; landing in a scoring slot plays its win pose.
 /// </summary>
 public class CharacterSphere : Sphere, IDamageable, ICollisionEnterHandler
 {
+    public const string WIN_TRIGGER_PREFIX = "WinAnimation_";
+
+    /// <summary>Contacts whose relative speed squared is above this make the impact sound.</summary>
+    public const float IMPACT_SOUND_SPEED_SQUARED = 3f;
+
+    // The pose triggers by number, made once: a landing names its trigger without building a string.
+    private static readonly string[] WinTriggers = [.. Enumerable.Range(0, 16).Select(k => WIN_TRIGGER_PREFIX + k.ToString(System.Globalization.CultureInfo.InvariantCulture))];
+
     public LayerMask pachinkoLayer;
+
+    public Animator? characterAnimator;
+
+    public Collider? standUpCollider;
+
+    [Inject(Optional = true)]
+    private AudioManager? audioManager;
+
+    [Inject(Optional = true)]
+    private EquipablesManager? equipablesManager;
 
     private Tween? trapTween;
 
@@ -37,9 +60,37 @@ public class CharacterSphere : Sphere, IDamageable, ICollisionEnterHandler
 
     public void OnCollisionEnter(Collision collision)
     {
+        if (collision.RelativeVelocity.LengthSquared() > IMPACT_SOUND_SPEED_SQUARED)
+            audioManager?.PlayPachiClip();
         var other = collision.GameObject;
         if (!LayerUtility.IsInLayerMask(other, pachinkoLayer))
             return;
         other.GetComponent<IDamageable>()?.ReceiveDamage();
+    }
+
+    /// <summary>
+    /// The win pose, when the character lands in a scoring slot: one of the win animations, the stand-up collider on,
+    /// rotation frozen and the character turned to face −X.
+    /// </summary>
+    public void DoWinSequence()
+    {
+        var k = WinAnimationIndex();
+        characterAnimator?.SetTrigger(k < WinTriggers.Length ? WinTriggers[k] : WIN_TRIGGER_PREFIX + k.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (standUpCollider != null)
+            standUpCollider.Enabled = true;
+        if (body != null)
+        {
+            // The level keeps characters in the board's plane; the pose keeps those position locks.
+            body.Constraints = (body.Constraints & RigidbodyConstraints.FreezePosition) | RigidbodyConstraints.FreezeRotation;
+        }
+
+        Transform.Rotation = VectorMath.Euler(0f, 270f, 0f);
+    }
+
+    // One of as many poses as there are equipped skins (pose 0 without the equipables service).
+    private int WinAnimationIndex()
+    {
+        var skins = equipablesManager?.GetEquiptedItemsOfType<EquipableDataCharacterSkin>().Count ?? 0;
+        return skins > 0 ? Random.Range(0, skins) : 0;
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Injection;
 using Engine.Particles;
-using Engine.Rendering;
 using GameInput;
 
 namespace FX;
@@ -31,10 +30,8 @@ public sealed class TouchParticles : Component
 
     private void HandlePressDown(Vector2 screenPosition)
     {
-        var camera = Camera.Main(Runtime);
-        if (camera == null || particles == null)
+        if (particles == null || input == null || !input.TryGetTouchRay(screenPosition, out var ray))
             return;
-        var ray = camera.ScreenPointToRay(screenPosition);
         var t = ray.Direction.Z == 0f ? 0f : (-ray.Origin.Z - emitZPosition) / ray.Direction.Z;
         particles.Transform.Position = ray.Origin + (ray.Direction * t);
         particles.Emit(emitCount);

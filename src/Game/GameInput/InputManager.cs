@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Rendering;
 using Engine.UI;
 using GameInput.Detail;
 
@@ -49,6 +50,11 @@ public sealed class InputManager : Component
     private InputDeviceBase? inputDevice;
     private float touchStartTime;
     private int tapCount;
+    private Camera? mainCamera;
+    private int cameraFrame = -1;
+    private Ray touchRay;
+    private Vector2 touchRayPoint;
+    private int touchRayFrame = -1;
 
     /// <summary>The device, from the manager's start on; null before.</summary>
     public InputDeviceBase? InputDevice => inputDevice;
@@ -66,6 +72,40 @@ public sealed class InputManager : Component
     public PinchInfo? PinchInfo => inputDevice?.PinchInfo;
 
     internal int TapCount => tapCount;
+
+    /// <summary>
+    /// The ray from the main camera through a screen point, false when there is no camera. The camera is looked up
+    /// once a frame and the ray of the latest point is kept for the frame, so every reader of the touch shares one.
+    /// </summary>
+    public bool TryGetTouchRay(Vector2 screenPosition, out Ray ray)
+    {
+        var frame = Runtime.Clock.FrameCount;
+        if (cameraFrame != frame || mainCamera == null || mainCamera.IsDestroyed)
+        {
+            mainCamera = Camera.Main(Runtime);
+            cameraFrame = frame;
+            touchRayFrame = -1;
+        }
+
+        if (mainCamera == null)
+        {
+            ray = default;
+            return false;
+        }
+
+        if (touchRayFrame != frame || touchRayPoint != screenPosition)
+        {
+            touchRay = mainCamera.ScreenPointToRay(screenPosition);
+            touchRayPoint = screenPosition;
+            touchRayFrame = frame;
+        }
+
+        ray = touchRay;
+        return true;
+    }
+
+    /// <summary>The ray under the current touch; see <see cref="TryGetTouchRay(Vector2, out Ray)"/>.</summary>
+    public bool TryGetTouchRay(out Ray ray) => TryGetTouchRay(TouchScreenPos, out ray);
 
     protected override void Start()
     {

@@ -92,10 +92,8 @@ public abstract class DrawSurfaceBase : Component, IInteractable
 
     private void ProcessTouch(Vector2 screenPosition)
     {
-        var camera = Camera.Main(Runtime);
-        if (camera == null)
+        if (input == null || !input.TryGetTouchRay(screenPosition, out var ray))
             return;
-        var ray = camera.ScreenPointToRay(screenPosition);
         var denominator = Vector3.Dot(planeNormal, ray.Direction);
         if (denominator == 0f)
             return;

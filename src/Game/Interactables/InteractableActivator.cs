@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Injection;
 using Engine.Physics;
-using Engine.Rendering;
 using GameInput;
 
 namespace Interactables;
@@ -31,10 +30,8 @@ public sealed class InteractableActivator : Component
 
     private void HandlePressDown(Vector2 screenPosition)
     {
-        var camera = Camera.Main(Runtime);
-        if (camera == null)
+        if (input == null || !input.TryGetTouchRay(screenPosition, out var ray))
             return;
-        var ray = camera.ScreenPointToRay(screenPosition);
         if (!PhysicsWorld.Of(Runtime).Raycast(ray.Origin, ray.Direction, out var hit, MaxReach, interactablesLayerMask))
             return;
         hit.Collider.GameObject.GetComponent<IInteractable>()?.Interact();

@@ -72,10 +72,8 @@ public abstract class PressableWall : Component, IInteractable
             return;
         }
 
-        var camera = Camera.Main(Runtime);
-        if (camera == null)
+        if (!input!.TryGetTouchRay(device.TouchPosition, out var ray))
             return;
-        var ray = camera.ScreenPointToRay(device.TouchPosition);
         var hitThis = PhysicsWorld.Of(Runtime).Raycast(ray.Origin, ray.Direction, out var hit, RayLength, LayerMask.FromLayer(GameObject.Layer))
             && hit.Collider.GameObject == GameObject;
         if (!hitThis)

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Audio;
-using Characters;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Injection;
@@ -19,7 +18,8 @@ namespace Interactables;
 /// stacked); a tap fires the stack, last in first out, one body every <see cref="shootInterval"/> seconds, each from
 /// the cannon's position with <see cref="shootVelocity"/> (world axes). The counter label shows how many are loaded
 /// and <see cref="triggerVisuals"/> wears <see cref="readyMaterial"/> while the cannon is loaded. For 0.4 seconds
-/// after a shot the characters shot last (at most five) cannot be swallowed again, so they can leave the trigger.
+/// after a shot the bodies shot last (at most five) cannot be swallowed again, so they can leave the trigger; this
+/// holds for every loadable body, not only characters, so nothing is swallowed again the step after it was fired.
 /// </summary>
 public sealed class Shooter : Component, IInteractable, ITriggerStayHandler
 {
@@ -47,7 +47,7 @@ public sealed class Shooter : Component, IInteractable, ITriggerStayHandler
     private AudioManager? audioManager;
 
     private readonly Stack<Rigidbody> loadedBodies = new();
-    private Queue<CharacterSphere> pachisHash = new();
+    private Queue<Rigidbody> pachisHash = new();
     private ShooterState state = ShooterState.idle;
     private Material? defaultMaterial;
     private float lastShootTime;
@@ -67,7 +67,11 @@ public sealed class Shooter : Component, IInteractable, ITriggerStayHandler
 
     public IReadOnlyCollection<Rigidbody> LoadedBodies => loadedBodies;
 
-    public IReadOnlyCollection<CharacterSphere> RecentlyShot => pachisHash;
+    /// <summary>The bodies shot most recently (at most five, oldest first), safe from being swallowed for a moment.</summary>
+    public IReadOnlyCollection<Rigidbody> RecentlyShot => pachisHash;
+
+    /// <summary>Game-clock time of the latest shot (0 before the first).</summary>
+    public float LastShootTime => lastShootTime;
 
     public void Interact()
     {
@@ -91,13 +95,10 @@ public sealed class Shooter : Component, IInteractable, ITriggerStayHandler
     public void OnTriggerStay(Collider other)
     {
         var obj = other.GameObject;
-        var character = obj.GetComponent<CharacterSphere>();
-        if (character != null && pachisHash.Contains(character))
-            return;
         if (!LayerUtility.IsInLayerMask(obj, loadablesMask))
             return;
         var body = obj.GetComponent<Rigidbody>();
-        if (body == null)
+        if (body == null || pachisHash.Contains(body))
             return;
         cannonAnimator?.SetTrigger(ShootTrigger);
         body.IsKinematic = true;
@@ -113,7 +114,7 @@ public sealed class Shooter : Component, IInteractable, ITriggerStayHandler
     protected override void Update()
     {
         if (Time.Time > lastShootTime + RecentShotGrace && pachisHash.Count > 0)
-            pachisHash = new Queue<CharacterSphere>();
+            pachisHash = new Queue<Rigidbody>();
     }
 
     private IEnumerator ShootingRoutine()
@@ -153,13 +154,9 @@ public sealed class Shooter : Component, IInteractable, ITriggerStayHandler
     {
         cannonAnimator?.SetTrigger(ShootTrigger);
         cannonParticle?.Play();
-        var character = body.GetComponent<CharacterSphere>();
-        if (character != null)
-        {
-            pachisHash.Enqueue(character);
-            if (pachisHash.Count > RecentShotCount)
-                pachisHash.Dequeue();
-        }
+        pachisHash.Enqueue(body);
+        if (pachisHash.Count > RecentShotCount)
+            pachisHash.Dequeue();
 
         lastShootTime = Time.Time;
         body.Transform.Position = Transform.Position;

@@ -11,7 +11,7 @@ public sealed class CommandLineTests
         [
             "--scene", "Level_01", "--content", "c", "--data-dir", "d", "--seed", "-7", "--headless", "--frames", "90",
             "--dt", "0.02", "--input", "in.json", "--record", "rec.json", "--report", "r.json", "--audio-capture", "a.wav",
-            "--width", "600", "--height", "800", "--dev",
+            "--frame-times", "t.csv", "--width", "600", "--height", "800", "--dev",
         ];
         Assert.True(CommandLine.TryParse(args, out var o, out var error), error);
         Assert.Equal(
@@ -28,6 +28,7 @@ public sealed class CommandLineTests
                 RecordFile = "rec.json",
                 ReportFile = "r.json",
                 AudioCaptureFile = "a.wav",
+                FrameTimesFile = "t.csv",
                 Width = 600,
                 Height = 800,
                 Dev = true,

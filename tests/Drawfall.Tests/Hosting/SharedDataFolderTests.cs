@@ -28,6 +28,9 @@ public sealed class SharedDataFolderTests : IDisposable
             Assert.Equal(10, second.Store!.GetInt("Coins"));
             second.Store.SetInt("Coins", 999);
             HeadlessHost.Run(second.Runtime, 10, Options.Dt);
+            // Nor does it add to the first copy's analytics file.
+            Assert.NotNull(first.Runtime.ProjectContainer.Resolve<Backend.AnalyticsManager>().Outbox);
+            Assert.Null(second.Runtime.ProjectContainer.Resolve<Backend.AnalyticsManager>().Outbox);
             Assert.Equal(
                 [$"Another copy of Drawfall is using '{temp.Path}': this one will not save progress."],
                 PlayerNotices.Of(second.Runtime).Posted);

@@ -85,4 +85,23 @@ public sealed class RegularFileTests : IDisposable
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(temp.Combine("fresh.log")));
         Assert.Throws<IOException>(() => RegularFile.OpenForWrite(temp.Combine("fresh.log"), createNew: true, UnixFileMode.UserRead).Dispose());
     }
+
+    [Fact]
+    public void Appends_add_to_the_end_and_never_follow_a_link()
+    {
+        var path = temp.Combine("events.jsonl");
+        foreach (var line in new[] { "one\n", "two\n" })
+        {
+            using var stream = RegularFile.OpenForAppend(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            stream.Write(System.Text.Encoding.UTF8.GetBytes(line));
+        }
+
+        Assert.Equal("one\ntwo\n", File.ReadAllText(path));
+
+        var victim = temp.Combine("victim.txt");
+        File.WriteAllText(victim, "keep me");
+        File.CreateSymbolicLink(temp.Combine("linked.jsonl"), victim);
+        Assert.Throws<IOException>(() => RegularFile.OpenForAppend(temp.Combine("linked.jsonl"), UnixFileMode.UserRead).Dispose());
+        Assert.Equal("keep me", File.ReadAllText(victim));
+    }
 }

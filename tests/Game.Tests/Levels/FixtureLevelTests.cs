@@ -30,7 +30,13 @@ public sealed class FixtureLevelTests
         Assert.Equal(LevelPhase.Pachingo, run.Level.LevelPhase);
         Assert.True(run.Level.IsWon);
         Assert.False(run.Runtime.ActiveScene.Find("Level/Canvas/LosePanel")!.ActiveSelf);
-        Assert.True(run.Runtime.ActiveScene.Find("Level/Canvas/WinPanel")!.ActiveInHierarchy);
+
+        // The emptied board still ends the level as a win, on the results screen.
+        Assert.NotEqual(-1, run.RunUntil(LevelPhase.Finish, 600));
+        Assert.True(run.Level.IsVictory);
+        run.Frames(60);
+        Assert.True(run.Runtime.ActiveScene.Find("Level/WinCanvas")!.ActiveInHierarchy);
+        Assert.False(run.Runtime.ActiveScene.Find("Level/Canvas/LosePanel")!.ActiveSelf);
     }
 
     [Fact]

@@ -55,6 +55,10 @@ public sealed class LevelSolutionTests
     {
         using var run = new LevelRun(level, seed: 0, script: Solution(level));
         Assert.NotEqual(-1, run.RunUntil(LevelPhase.Pachingo, 1200));
+        // Then the survivors drop through the board, which empties and wins the level with a score.
+        Assert.NotEqual(-1, run.RunUntil(LevelPhase.Finish, 2400));
+        Assert.True(run.Level.IsVictory);
+        Assert.True(run.Runtime.FindFirst<LevelScoreManager>()!.LevelScore > 0f);
         Assert.Equal(0, run.Runtime.ExceptionCount);
     }
 

@@ -13,7 +13,7 @@ public sealed class ReplayTests
         return events;
     }
 
-    private static (string Report, string Recording) Play(IReadOnlyList<PointerEvent> script, int frames = 600)
+    private static (string Report, string Recording) Play(IReadOnlyList<PointerEvent> script, int frames = 1500)
     {
         using var run = new LevelRun("Level_01", seed: 3);
         var recorder = new RecordingInputSource(new ScriptedInputSource(script));
@@ -28,7 +28,9 @@ public sealed class ReplayTests
         var (first, recording) = Play(Solution());
         var (second, _) = Play(Solution());
         Assert.Equal(first, second);
-        Assert.Contains("\"levelPhase\": 3", first, StringComparison.Ordinal);
+        // Won through the board: finished with victory and a score.
+        Assert.Contains("\"levelPhase\": 2", first, StringComparison.Ordinal);
+        Assert.Contains("\"victory\": true", first, StringComparison.Ordinal);
 
         Assert.True(PointerScript.TryParse(recording, out var recorded, out var error), error);
         var (replayed, rerecorded) = Play(recorded);

@@ -1,0 +1,24 @@
+using Engine.Core;
+using Progression;
+
+namespace UI;
+
+/// <summary>The moves out of a level that the HUD and the results screen share.</summary>
+public static class LevelNavigation
+{
+    /// <summary>Asks the loader for the level after <paramref name="current"/>; after the last level nothing is loaded.</summary>
+    public static void LoadNext(SceneLoader? sceneLoader, ProgressManager? progressManager, LevelData? current, Logger log)
+    {
+        if (current == null)
+        {
+            log.Warning("This scene is not a level of the catalogue; there is no next level to load.");
+            return;
+        }
+
+        var next = progressManager?.GetNextLevelData(current.LevelID);
+        if (next != null)
+            sceneLoader?.LoadLevel(next);
+    }
+
+    public static void LoadMainMenu(SceneLoader? sceneLoader) => sceneLoader?.LoadMainMenu();
+}
