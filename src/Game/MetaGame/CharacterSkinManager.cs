@@ -59,7 +59,8 @@ public sealed class CharacterSkinManager : Component
 
         if (vorrelManRenderer == null)
             return;
-        CurrentSkin = skins[Random.Range(0, skins.Count)];
+        // A single skin needs no draw, which leaves the game's random sequence as it was without skins.
+        CurrentSkin = skins.Count == 1 ? skins[0] : skins[Random.Range(0, skins.Count)];
         SkinLook.Apply(CurrentSkin, vorrelManRenderer, accessory, defaultSkinMaterial);
     }
 }
