@@ -65,6 +65,7 @@ public static class GameComponents
         registry.Register<LevelCanvasManager>();
         registry.Register<UI.GoalCharacterCounterText>();
         registry.Register<UI.GoalTimerBar>();
+        registry.Register<UI.WinCanvasManager>();
         registry.Register<Level.TubePathController>();
         registry.Register<Level.TubePath>();
         registry.Register<Level.TubeBody>();
@@ -94,6 +95,8 @@ public static class GameComponents
         registry.Register<FX.TouchParticles>();
 
         registry.Register<UI.FingerHint>();
+        registry.Register<UI.CurrentSpeedMark>();
+        registry.Register<Level.StuckWatcher>();
         registry.Register<UI.WorldAnchor>();
 
         registry.Register<ImpactBurst>();
@@ -127,6 +130,7 @@ public static class GameComponents
         registry.Register<UI.LevelIndexLabel>();
         registry.Register<UI.CoinsText>();
         registry.Register<UI.MoneyParticle>();
+        registry.Register<UI.PauseMenu>();
         registry.Register<Progression.SplashScreenManager>();
         registry.Register<Backend.AttributionFacade>();
     }
