@@ -20,6 +20,16 @@ public sealed class ShopPanelTests
             .OrderBy(look => button.Transform.Find(look)!.SiblingIndex)
             .LastOrDefault() ?? "none";
 
+    // The balance in the wallet and on disk, and Tomato's two keys on disk.
+    private static void AssertStored(ShopRun run, int coins, int owned, int equipped)
+    {
+        Assert.Equal(coins, run.Wallet.Coins);
+        var disk = run.OnDisk();
+        Assert.Equal(coins, disk.GetInt(PlayerWallet.COINS_ID));
+        Assert.Equal(owned, disk.GetInt(EquipablesManager.UnlockedKey(Tomato)));
+        Assert.Equal(equipped, disk.GetInt(EquipablesManager.EquipedKey(Tomato)));
+    }
+
     public static TheoryData<string, int, string[], string[], bool, string> LookCases() => new()
     {
         { Tomato, 500, [], [], false, "Affordable" },
@@ -109,11 +119,7 @@ public sealed class ShopPanelTests
         run.Click(run.Buy);
         run.Frames(2);
 
-        Assert.Equal(700, run.Wallet.Coins);
-        var disk = run.OnDisk();
-        Assert.Equal(700, disk.GetInt(PlayerWallet.COINS_ID));
-        Assert.Equal(1, disk.GetInt(EquipablesManager.UnlockedKey(Tomato)));
-        Assert.Equal(1, disk.GetInt(EquipablesManager.EquipedKey(Tomato)));
+        AssertStored(run, coins: 700, owned: 1, equipped: 1);
         Assert.False(run.Buy.GameObject.ActiveSelf);
         Assert.Equal("Equipped", Showing(run.Item(Tomato)));
         Assert.True(run.Preview.IsCharacterInPreview(run.Items.GetItemData(Tomato)!));
@@ -142,11 +148,7 @@ public sealed class ShopPanelTests
 
         run.Click(run.Buy);
 
-        Assert.Equal(499, run.Wallet.Coins);
-        var disk = run.OnDisk();
-        Assert.Equal(499, disk.GetInt(PlayerWallet.COINS_ID));
-        Assert.Equal(0, disk.GetInt(EquipablesManager.UnlockedKey(Tomato)));
-        Assert.Equal(0, disk.GetInt(EquipablesManager.EquipedKey(Tomato)));
+        AssertStored(run, coins: 499, owned: 0, equipped: 0);
         Assert.True(run.Buy.GameObject.ActiveSelf);
         Assert.Equal("Selected", Showing(run.Item(Tomato)));
     }

@@ -1,59 +1,56 @@
-using Drawfall.Hosting;
 using Economy;
 using Engine.Core;
 using Engine.Input;
 using Engine.Persistence;
 using Engine.UI;
-using Game.Tests.Services;
+using Game.Tests.UI;
 using MetaGame;
 using UI;
 
 namespace Game.Tests.Shop;
 
 /// <summary>
-/// The shipped main menu booted headless on its own data folder, with store entries seeded before the boot (coins,
-/// owned items), and the shop opened. The pointer is driven by hand: <see cref="Click"/> presses the centre of a widget.
+/// The shipped main menu (or another scene) booted headless on its own data folder, with coins and items stored before
+/// the boot. The pointer is driven by hand: <see cref="Click"/> presses the centre of a widget.
 /// </summary>
 internal sealed class ShopRun : IDisposable
 {
-    private readonly TempFolder data = new();
+    private readonly MenuRun run;
 
     public ShopRun(int coins = 0, string[]? equipped = null, string[]? owned = null, string scene = "MainScreen_Scene")
     {
-        var seed = new SettingsStore(data.Path, new Logger(), static () => DateTimeOffset.UnixEpoch);
-        if (coins != 0)
-            seed.SetInt(PlayerWallet.COINS_ID, coins);
-        foreach (var id in (owned ?? []).Concat(equipped ?? []))
-            seed.SetInt(EquipablesManager.UnlockedKey(id), 1);
-        foreach (var id in equipped ?? [])
-            seed.SetInt(EquipablesManager.EquipedKey(id), 1);
-
-        var options = new LaunchOptions { Scene = scene, Headless = true, DataDir = data.Path };
-        Boot = GameBoot.Start(options, TextWriter.Null, Log) ?? throw new InvalidOperationException("the game did not boot: " + string.Join("; ", Log.Messages(LogLevel.Error)));
+        run = new MenuRun(scene, before: store => Seed(store, coins, equipped ?? [], owned ?? []));
         InputSystem.Of(Runtime).Source = Pointer;
         Frames(5);
     }
 
-    public GameBoot Boot { get; }
-
-    public LogCapture Log { get; } = new();
+    public LogCapture Log => run.Log;
 
     public ManualInputSource Pointer { get; } = new();
 
-    public Runtime Runtime => Boot.Runtime;
+    public Runtime Runtime => run.Runtime;
 
     public PlayerWallet Wallet => Runtime.ProjectContainer.Resolve<PlayerWallet>();
 
     public EquipablesManager Items => Runtime.ProjectContainer.Resolve<EquipablesManager>();
 
-    public SettingsStore Store => Runtime.ProjectContainer.Resolve<SettingsStore>();
-
     public EquipablesPreviewManager Preview => Find<EquipablesPreviewManager>();
 
     public PurchaseButton Buy => Runtime.FindAll<PurchaseButton>(includeInactive: true).Single();
 
+    /// <summary>Stores the coins, the owned items and the owned and equipped items, as an earlier run would have.</summary>
+    public static void Seed(SettingsStore store, int coins, string[] equipped, string[] owned)
+    {
+        if (coins != 0)
+            store.SetInt(PlayerWallet.COINS_ID, coins);
+        foreach (var id in owned.Concat(equipped))
+            store.SetInt(EquipablesManager.UnlockedKey(id), 1);
+        foreach (var id in equipped)
+            store.SetInt(EquipablesManager.EquipedKey(id), 1);
+    }
+
     /// <summary>What is on disk now, read by a store of its own.</summary>
-    public SettingsStore OnDisk() => new(data.Path, new Logger(), static () => DateTimeOffset.UnixEpoch);
+    public SettingsStore OnDisk() => new(run.DataPath, new Logger(), static () => DateTimeOffset.UnixEpoch);
 
     public T Find<T>(Func<T, bool>? where = null)
         where T : Component => Runtime.FindAll<T>().Single(c => where?.Invoke(c) ?? true);
@@ -92,15 +89,7 @@ internal sealed class ShopRun : IDisposable
     /// <summary>Clicks the item's button; its page must be the one showing.</summary>
     public void Tap(string itemId) => Click(Item(itemId));
 
-    public void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-            Runtime.Frame(1f / 60f);
-    }
+    public void Frames(int count) => run.Frames(count);
 
-    public void Dispose()
-    {
-        Boot.Dispose();
-        data.Dispose();
-    }
+    public void Dispose() => run.Dispose();
 }
