@@ -384,16 +384,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     /// <summary>A mesh piece shape for <paramref name="range"/>, from the pool when one is free.</summary>
     internal ConvexPieceShape TakePiece(MeshCollider c, ReadOnlySpan<Vector3> points, PieceRange range)
     {
-        if (piecePool.Count == 0)
-        {
-            // A wall that is being drawn gains a piece or so a point: the pool grows by half the wall at a time, so
-            // most points find one waiting.
-            var batch = Math.Max(8, c.Shapes.Count / 2);
-            for (var i = 0; i < batch; i++)
-                piecePool.Push(new ConvexPieceShape(c, points, range.Hash, range.Serial));
-        }
-
-        var shape = piecePool.Pop();
+        // Made when needed, not ahead: shapes are numbered as they are made, and that order is part of a reproducible run.
+        if (!piecePool.TryPop(out var shape))
+            return new ConvexPieceShape(c, points, range.Hash, range.Serial);
         shape.Set(c, points, range.Hash, range.Serial);
         return shape;
     }
