@@ -169,6 +169,7 @@ public sealed partial class Runtime
         loadedScenes.Add(scene);
         scene.IsLoaded = true;
         ActiveScene = scene;
+        Log.Info($"Scene '{name}' loaded");
         ActivateCreated(made);
         return true;
     }
