@@ -64,6 +64,7 @@ public sealed class GameBoot : IDisposable
         runtime.Screen.Height = options.Height;
         var consoleSink = ConsoleSink(options, console);
         runtime.Log.AddSink(consoleSink);
+        runtime.SceneLoaded += scene => runtime.Log.Info($"Scene '{scene.Name}' loaded");
         if (extraSink != null)
             runtime.Log.AddSink(extraSink);
 
