@@ -5,7 +5,10 @@ using Level;
 
 namespace Drawfall.Hosting;
 
-/// <summary>Reads the game's own state into a run report; a scene without a level reports nulls, content without a wallet null coins.</summary>
+/// <summary>
+/// Reads the game's own state into a run report: phase, victory, characters in play, the goal's count and target,
+/// the level score, coins. A scene without a level reports nulls, content without a wallet null coins.
+/// </summary>
 internal static class GameReportFields
 {
     public static void Fill(Runtime runtime, RunReport report)
@@ -17,6 +20,12 @@ internal static class GameReportFields
             report.LevelPhaseName = level.LevelPhase.ToString();
             report.Victory = level.IsVictory;
             report.CharactersAlive = CountAlive(runtime);
+        }
+
+        if (runtime.FindFirst<Goal>() is { } goal)
+        {
+            report.CharactersInGoal = goal.CharacterCounter;
+            report.TargetCharacters = goal.TargetCharacterCount;
         }
 
         var score = runtime.FindFirst<LevelScoreManager>();

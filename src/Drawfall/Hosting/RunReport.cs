@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Engine.Core;
+using Engine.Physics;
 
 namespace Drawfall.Hosting;
 
@@ -22,7 +24,14 @@ public sealed class RunReport
 
     public int? Score { get; set; }
 
+    /// <summary>Characters the level's sections still count as alive.</summary>
     public int? CharactersAlive { get; set; }
+
+    /// <summary>Characters counted into the goal so far.</summary>
+    public int? CharactersInGoal { get; set; }
+
+    /// <summary>Characters the goal needs to win.</summary>
+    public int? TargetCharacters { get; set; }
 
     public int? Coins { get; set; }
 
@@ -36,6 +45,12 @@ public sealed class RunReport
 
     public float GameTime { get; set; }
 
+    /// <summary>Rigid bodies in the physics world at exit.</summary>
+    public int Bodies { get; set; }
+
+    /// <summary>Hash of every rigid body's position, rotation and velocity at exit, as 16 hex digits: same flags, same simulation.</summary>
+    public string BodyHash { get; set; } = "";
+
     public static RunReport From(Runtime runtime, int frames)
     {
         var report = new RunReport
@@ -48,6 +63,14 @@ public sealed class RunReport
             Exceptions = runtime.ExceptionCount,
             GameTime = MathF.Round(runtime.Clock.Time, 4),
         };
+        if (runtime.GetSystem<PhysicsWorld>() is { } physics)
+        {
+            var bodies = new List<Rigidbody>();
+            physics.GetRigidbodies(bodies);
+            report.Bodies = bodies.Count;
+            report.BodyHash = physics.StateHash().ToString("x16", CultureInfo.InvariantCulture);
+        }
+
         GameReportFields.Fill(runtime, report);
         return report;
     }
@@ -71,6 +94,8 @@ public sealed class RunReport
                 w.WriteNull("victory");
             WriteNullable(w, "score", Score);
             WriteNullable(w, "charactersAlive", CharactersAlive);
+            WriteNullable(w, "charactersInGoal", CharactersInGoal);
+            WriteNullable(w, "targetCharacters", TargetCharacters);
             WriteNullable(w, "coins", Coins);
             w.WriteStartObject("logs");
             w.WriteNumber("information", Information);
@@ -79,6 +104,8 @@ public sealed class RunReport
             w.WriteEndObject();
             w.WriteNumber("exceptions", Exceptions);
             w.WriteNumber("gameTime", GameTime);
+            w.WriteNumber("bodies", Bodies);
+            w.WriteString("bodyHash", BodyHash);
             w.WriteEndObject();
         }
 

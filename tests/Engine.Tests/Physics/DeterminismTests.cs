@@ -61,40 +61,19 @@ public class DeterminismTests
             ball.GameObject.AddComponent<CallbackRecorder>();
         }
 
-        var bodies = new List<Rigidbody>();
         for (var step = 0; step < steps; step++)
         {
             // The paddle sweeps left and right, one unit per second.
             var phase = step % 200;
             paddle.Transform.Position = new Vector3(2f + ((phase < 100 ? phase : 200 - phase) * 0.02f), 1f, 0f);
             s.Step();
-            if (everyStep != null)
-            {
-                bodies.Clear();
-                s.Physics.GetRigidbodies(bodies);
-                everyStep.Add(Hash(bodies));
-            }
+            everyStep?.Add(s.Physics.StateHash());
         }
 
-        bodies.Clear();
+        var bodies = new List<Rigidbody>();
         s.Physics.GetRigidbodies(bodies);
         Assert.Equal(31, bodies.Count);
         Assert.Equal(0, s.Runtime.ExceptionCount);
-        return Hash(bodies);
-    }
-
-    private static ulong Hash(List<Rigidbody> bodies)
-    {
-        var hash = 14695981039346656037UL;
-        foreach (var body in bodies)
-        {
-            var p = body.Transform.Position;
-            var q = body.Transform.Rotation;
-            var v = body.Velocity;
-            foreach (var f in (ReadOnlySpan<float>)[p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W, v.X, v.Y, v.Z])
-                hash = (hash ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
-        }
-
-        return hash;
+        return s.Physics.StateHash();
     }
 }
