@@ -90,6 +90,8 @@ public static class GameComponents
         registry.Register<FX.TouchParticles>();
 
         registry.Register<UI.FingerHint>();
+        registry.Register<UI.CurrentSpeedMark>();
+        registry.Register<Level.StuckWatcher>();
         registry.Register<UI.WorldAnchor>();
 
         registry.Register<ImpactBurst>();

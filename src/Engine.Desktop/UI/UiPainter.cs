@@ -26,7 +26,7 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
     private static readonly int[] SizeBuckets = [12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128, 160];
 
     // Symbols labels may use beyond Latin-1: bullet, ellipsis, euro, arrows, stars, check marks, heart, note.
-    private static readonly int[] ExtraCodepoints = [0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2714, 0x2717, 0x2764, 0x266A];
+    private static readonly int[] ExtraCodepoints = [0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x21BB, 0x2605, 0x2606, 0x2713, 0x2714, 0x2717, 0x2764, 0x266A];
 
     private static readonly int[] Codepoints = BuildCodepoints();
 

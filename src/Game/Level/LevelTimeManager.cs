@@ -12,17 +12,16 @@ public sealed class LevelTimeManager : Component
 
     public void SetSpeed(Speed speed)
     {
-        switch (speed)
-        {
-            case Speed.slow:
-                Time.TimeScale = 0.5f;
-                break;
-            case Speed.normal:
-                Time.TimeScale = 1f;
-                break;
-            case Speed.fast:
-                Time.TimeScale = 2f;
-                break;
-        }
+        if (ScaleOf(speed) is { } scale)
+            Time.TimeScale = scale;
     }
+
+    /// <summary>The time scale a speed sets: 0.5, 1 or 2; null for a value outside the three.</summary>
+    public static float? ScaleOf(Speed speed) => speed switch
+    {
+        Speed.slow => 0.5f,
+        Speed.normal => 1f,
+        Speed.fast => 2f,
+        _ => null,
+    };
 }

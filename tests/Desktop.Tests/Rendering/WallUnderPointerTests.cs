@@ -6,8 +6,8 @@ namespace Desktop.Tests.Rendering;
 /// <summary>On the shipped first level, what the player draws shows up exactly under the pointer, flat and never black.</summary>
 public sealed class WallUnderPointerTests
 {
-    private static readonly Vector2 From = new(80f, 520f);
-    private static readonly Vector2 To = new(460f, 380f);
+    private static readonly Vector2 From = new(60f, 420f);
+    private static readonly Vector2 To = new(470f, 330f);
 
     /// <summary>The drawn wall's ink or the light preview line on it.</summary>
     private static bool IsStroke((byte R, byte G, byte B, byte A) p) => IsInk(p) || IsPreview(p);

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Characters;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Tests.Levels;
+using Interactables;
+using Level;
+
+namespace Game.Tests.Level;
+
+/// <summary>A level that can no longer end by itself says so and offers the restart; its outcome rules stay.</summary>
+public sealed class StuckWatcherTests : IDisposable
+{
+    private readonly LevelRun run = new("Level_01");
+    private readonly ManualInputSource pointer = new();
+
+    public StuckWatcherTests()
+    {
+        InputSystem.Of(run.Runtime).Source = pointer;
+        run.Frames(1);
+    }
+
+    public void Dispose() => run.Dispose();
+
+    private GameObject StuckHint => run.Runtime.ActiveScene.Find("Level/Canvas/Hud/StuckHint")!;
+
+    private Image RestartImage => run.Runtime.ActiveScene.Find("Level/Canvas/Hud/RestartButton")!.GetComponent<Image>()!;
+
+    private Vector2 Screen(Vector2 world)
+    {
+        var z = run.Runtime.FindFirst<DrawPlane>()!.Transform.Position.Z;
+        var p = Camera.Main(run.Runtime)!.WorldToScreenPoint(new Vector3(world, z));
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Draws one stroke through the corners, a few pointer moves per side.</summary>
+    private void Draw(params Vector2[] corners)
+    {
+        pointer.Position = Screen(corners[0]);
+        pointer.PointerDown = true;
+        run.Frames(1);
+        for (var c = 1; c < corners.Length; c++)
+        {
+            for (var i = 1; i <= 10; i++)
+            {
+                pointer.Position = Screen(Vector2.Lerp(corners[c - 1], corners[c], i / 10f));
+                run.Frames(1);
+            }
+        }
+
+        pointer.PointerDown = false;
+        run.Frames(1);
+    }
+
+    [Fact]
+    public void Characters_resting_in_a_drawn_pocket_bring_the_hint_and_a_pulsing_restart_while_the_level_stays_in_play()
+    {
+        // A V under the shelf's lower end: the crowd falls in and comes to rest, far from the goal.
+        Draw(new Vector2(-2.9f, 1.0f), new Vector2(-1.65f, -0.6f), new Vector2(-0.4f, 1.0f));
+        var rest = RestartImage.color;
+        run.Frames(4 * 60);
+        Assert.False(StuckHint.ActiveSelf);
+
+        var shown = -1;
+        for (var frame = 0; frame < 20 * 60 && shown < 0; frame++)
+        {
+            run.Frames(1);
+            if (StuckHint.ActiveSelf)
+                shown = frame;
+        }
+
+        Assert.True(shown >= 0, "the stuck hint never showed");
+        Assert.Equal(5, run.Runtime.FindAll<CharacterSphere>().Count);
+        Assert.Equal(LevelPhase.Game, run.Level.LevelPhase);
+        Assert.Equal("Stuck? Delete a wall or restart", StuckHint.Transform.Find("Label")!.GameObject.GetComponent<Text>()!.text);
+
+        var seen = new HashSet<Color>();
+        for (var i = 0; i < 60; i++)
+        {
+            run.Frames(1);
+            seen.Add(RestartImage.color);
+        }
+
+        Assert.True(seen.Count > 10, "the restart button does not pulse");
+        Assert.Contains(seen, c => c != rest);
+
+        // Deleting the cup lets them roll again: the hint goes.
+        var wall = run.Runtime.FindFirst<Wall>()!;
+        run.Runtime.Destroy(wall.GameObject);
+        run.Frames(30);
+        Assert.False(StuckHint.ActiveSelf);
+        Assert.Equal(rest, RestartImage.color);
+    }
+
+    [Fact]
+    public void The_restart_button_loads_the_level_afresh()
+    {
+        var before = run.Runtime.ActiveScene;
+        pointer.Position = run.Runtime.ActiveScene.Find("Level/Canvas/Hud/RestartButton")!.GetComponent<RectTransform>()!.ScreenRect.Center;
+        pointer.PointerDown = true;
+        run.Frames(2);
+        pointer.PointerDown = false;
+        run.Frames(3);
+        Assert.NotSame(before, run.Runtime.ActiveScene);
+        Assert.Equal("Level_01", run.Runtime.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void A_held_level_is_not_stuck()
+    {
+        run.Frames(10 * 60);
+        Assert.False(StuckHint.ActiveSelf);
+    }
+}
