@@ -119,6 +119,7 @@ public static class GameComponents
         registry.Register<UI.LevelIndexLabel>();
         registry.Register<UI.CoinsText>();
         registry.Register<UI.MoneyParticle>();
+        registry.Register<UI.PauseMenu>();
         registry.Register<Progression.SplashScreenManager>();
         registry.Register<Backend.AttributionFacade>();
     }

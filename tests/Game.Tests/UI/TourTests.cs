@@ -1,0 +1,48 @@
+using Drawfall.Hosting;
+using Engine.Persistence;
+using UI;
+
+namespace Game.Tests.UI;
+
+/// <summary>Every pointer script under content/tours drives the real menus from the splash and ends where it should.</summary>
+public sealed class TourTests
+{
+    /// <summary>Where each tour ends: the scene, the menu panel left open (or none), the level page, and store entries.</summary>
+    private static readonly Dictionary<string, (string Scene, string? OpenPanel, int? Page, (string Key, int Value)[] Store)> Ends = new()
+    {
+        ["open_level_1"] = ("Level_01", null, null, []),
+        ["pages_back_and_forth"] = ("MainScreen_Scene", null, 1, []),
+        ["settings_round_trip"] = ("MainScreen_Scene", null, 1, [(GameSettings.REDUCE_MOTION_KEY, 1), (GameSettings.MUSIC_VOLUME_KEY, 50)]),
+        ["pause_to_main_menu"] = ("MainScreen_Scene", null, 1, []),
+    };
+
+    public static TheoryData<string> Tours()
+    {
+        var data = new TheoryData<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(GameBoot.DefaultContentRoot(), "tours"), "*.json").Order(StringComparer.Ordinal))
+            data.Add(Path.GetFileNameWithoutExtension(file));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Tours))]
+    public void The_tour_ends_where_it_should(string tour)
+    {
+        Assert.True(Ends.TryGetValue(tour, out var end), $"content/tours/{tour}.json has no expected end in {nameof(TourTests)}");
+        using var run = new MenuRun(script: MenuRun.Script($"tours/{tour}.json"));
+
+        run.Frames(420);
+
+        Assert.Equal(end.Scene, run.Runtime.ActiveScene.Name);
+        Assert.Equal(0, run.Runtime.ExceptionCount);
+        Assert.Empty(run.Log.Messages(Engine.Core.LogLevel.Error));
+        Assert.Equal(1f, run.Runtime.Clock.TimeScale);
+        var open = run.Runtime.FindAll<MenuPanel>().Where(p => p.IsOpen).Select(p => p.GameObject.Name).SingleOrDefault();
+        Assert.Equal(end.OpenPanel, open);
+        if (end.Page is { } page)
+            Assert.Equal(page, run.Find<PageSwiper>().CurrentPage);
+        var store = run.Runtime.ProjectContainer.Resolve<SettingsStore>();
+        foreach (var (key, value) in end.Store)
+            Assert.Equal(value, store.GetInt(key, -1));
+    }
+}
