@@ -61,6 +61,7 @@ public static class GameComponents
         registry.Register<LevelCanvasManager>();
         registry.Register<UI.GoalCharacterCounterText>();
         registry.Register<UI.GoalTimerBar>();
+        registry.Register<UI.WinCanvasManager>();
         registry.Register<Level.TubePathController>();
         registry.Register<Level.TubePath>();
         registry.Register<Level.TubeBody>();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Audio;
 using Backend;
 using Characters;
+using Economy;
 using Engine.Core;
 using Engine.Injection;
 using Engine.Physics;
@@ -48,6 +49,10 @@ internal sealed class BoardRig
 
     public AnalyticsManager Analytics { get; private set; } = null!;
 
+    public AdsManager Ads { get; private set; } = null!;
+
+    public PlayerWallet Wallet { get; private set; } = null!;
+
     public PachingoTempManager? Manager { get; private set; }
 
     public List<float> Totals { get; } = [];
@@ -70,8 +75,10 @@ internal sealed class BoardRig
             rig.Audio = AudioSetup.CreateAudioManager(scene);
             rig.Loader = services.AddComponent<SceneLoader>();
             rig.Analytics = services.AddComponent<AnalyticsManager>();
+            rig.Ads = services.AddComponent<AdsManager>();
+            rig.Wallet = services.AddComponent<PlayerWallet>();
             var bindings = new Bindings();
-            bindings.Services.AddRange([rig.Level, rig.Score, rig.Progress, rig.Audio, rig.Loader, rig.Analytics]);
+            bindings.Services.AddRange([rig.Level, rig.Score, rig.Progress, rig.Audio, rig.Loader, rig.Analytics, rig.Ads, rig.Wallet]);
             services.AddComponent(bindings);
             rig.Level.winSequence = scene.CreateObject("Win").AddComponent<global::Sequences.Detail.Sequencer>();
             if (!withManager)

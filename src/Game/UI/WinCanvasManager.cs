@@ -1,0 +1,140 @@
+using System.Collections;
+using System.Globalization;
+using Backend;
+using Economy;
+using Engine.Core;
+using Engine.Injection;
+using Engine.UI;
+using Level;
+using Progression;
+
+namespace UI;
+
+/// <summary>
+/// The results screen of a won level. When it first shows it fills in the score and the two rewards, records the
+/// result (cleared, high score) and unlocks the next level. The player then takes the normal reward or the multiplied
+/// one through a rewarded video; the coins go into the wallet once, and the screen moves on to next level, home and
+/// restart.
+/// </summary>
+public sealed class WinCanvasManager : Component
+{
+    public Text? scoreText;
+    public ActionButton? rewardedButton;
+    public ActionButton? nextButton;
+    public GameObject? nextLevelButton;
+    public GameObject? restartLevelButton;
+    public GameObject? homeButton;
+    public GameObject? nextArrow;
+    public Text? notRewardedButtonText;
+    public Text? rewardedButtonText;
+    public int normalCoinsReward = 750;
+    public int rewardMultiplier = 3;
+
+    /// <summary>Shown when this result beat the level's stored high score.</summary>
+    public GameObject? newBestLabel;
+
+    [Inject]
+    private SceneLoader? sceneLoader;
+
+    [Inject]
+    private LevelScoreManager? levelScoreManager;
+
+    [Inject]
+    private ProgressManager? progressManager;
+
+    [Inject]
+    private AdsManager? adsManager;
+
+    [Inject]
+    private PlayerWallet? playerWallet;
+
+    private LevelData? levelData;
+    private bool rewardTaken;
+
+    /// <summary>True once a reward has been asked for; a second press, even in the same frame, pays nothing more.</summary>
+    public bool RewardTaken => rewardTaken;
+
+    public void LoadNextScene() => LevelNavigation.LoadNext(sceneLoader, progressManager, levelData, Log);
+
+    public void LoadSelectionMenuScene() => LevelNavigation.LoadMainMenu(sceneLoader);
+
+    /// <summary>Fills the screen and records the result: the level cleared with its score, the next level unlocked.</summary>
+    public void SetWinCanvas()
+    {
+        var score = levelScoreManager?.LevelScore ?? 0f;
+        if (scoreText != null)
+            scoreText.text = LevelCanvasManager.FormatScore(score);
+        if (rewardedButtonText != null)
+            rewardedButtonText.text = "x" + rewardMultiplier.ToString(CultureInfo.InvariantCulture);
+        if (notRewardedButtonText != null)
+            notRewardedButtonText.text = normalCoinsReward.ToString(CultureInfo.InvariantCulture);
+        if (levelData == null || progressManager == null)
+        {
+            Log.Warning($"Results of scene '{Runtime.ActiveScene.Name}' are not recorded: it is not a level of the catalogue.");
+            return;
+        }
+
+        // The stored high score is whole points: the fraction is dropped.
+        progressManager.ProcessLevelResult(new LevelResultInfo(levelData.LevelID, (int)score));
+        newBestLabel?.SetActive(progressManager.LevelHasNewHighScore);
+        var next = progressManager.GetNextLevelData(levelData.LevelID);
+        if (next != null)
+            progressManager.UnlockLevel(next);
+    }
+
+    protected override void Start()
+    {
+        levelData = progressManager?.GetLevelData(Runtime.ActiveScene.Name);
+        if (rewardedButton != null)
+            rewardedButton.OnUp += HandleRewardedPress;
+        if (nextButton != null)
+            nextButton.OnUp += HandleNormalPress;
+        SetWinCanvas();
+    }
+
+    private void HandleRewardedPress(ActionButton button)
+    {
+        if (adsManager != null && adsManager.IsRewardedVideoReady)
+            Reward(normalCoinsReward * rewardMultiplier);
+    }
+
+    private void HandleNormalPress(ActionButton button) => Reward(normalCoinsReward);
+
+    private void Reward(int coins)
+    {
+        if (rewardTaken)
+            return;
+        rewardTaken = true;
+        StartCoroutine(GiveReward(coins));
+    }
+
+    private IEnumerator GiveReward(int coinsToGive)
+    {
+        if (rewardedButton != null)
+            rewardedButton.Interactable = false;
+        if (nextButton != null)
+            nextButton.Interactable = false;
+        var videoFinished = false;
+        adsManager?.ShowRewardedVideo(_ =>
+        {
+            videoFinished = true;
+            playerWallet?.AddCoins(coinsToGive);
+        });
+        if (adsManager == null)
+        {
+            Log.Error("No ads service: the reward is paid without a video.");
+            videoFinished = true;
+            playerWallet?.AddCoins(coinsToGive);
+        }
+
+        while (!videoFinished)
+            yield return null;
+        yield return new WaitForSeconds(1f);
+        nextButton?.GameObject.SetActive(false);
+        rewardedButton?.GameObject.SetActive(false);
+        nextArrow?.SetActive(false);
+        nextLevelButton?.SetActive(true);
+        homeButton?.SetActive(true);
+        restartLevelButton?.SetActive(true);
+    }
+}
