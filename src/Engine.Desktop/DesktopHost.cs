@@ -87,10 +87,42 @@ public static class DesktopHost
                 Raylib.ClearWindowState(flag);
         }
 
+        if (options.FitToMonitor)
+            FitWindowToMonitor();
         Raylib.SetExitKey(KeyboardKey.Null);
         RaylibFileGuard.Install();
         Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
         return null;
+    }
+
+    /// <summary>Share of the monitor's height a window sized from the monitor takes.</summary>
+    public const float MonitorHeightShare = 0.85f;
+
+    /// <summary>The 9 : 16 window size for a monitor: <see cref="MonitorHeightShare"/> of its height, narrowed to fit its width.</summary>
+    public static (int Width, int Height) WindowSizeFor(int monitorWidth, int monitorHeight)
+    {
+        var height = (int)MathF.Round(monitorHeight * MonitorHeightShare);
+        var width = (int)MathF.Round(height * 9f / 16f);
+        if (width > monitorWidth * MonitorHeightShare)
+        {
+            width = (int)MathF.Round(monitorWidth * MonitorHeightShare);
+            height = (int)MathF.Round(width * 16f / 9f);
+        }
+
+        return (Math.Max(64, width), Math.Max(64, height));
+    }
+
+    private static void FitWindowToMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var monitorWidth = Raylib.GetMonitorWidth(monitor);
+        var monitorHeight = Raylib.GetMonitorHeight(monitor);
+        if (monitorWidth <= 0 || monitorHeight <= 0)
+            return;
+        var (width, height) = WindowSizeFor(monitorWidth, monitorHeight);
+        Raylib.SetWindowSize(width, height);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + ((monitorWidth - width) / 2), (int)origin.Y + ((monitorHeight - height) / 2));
     }
 
     /// <summary>Steps the runtime until the window closes or the frame budget is spent, then takes the screenshot asked for.</summary>

@@ -42,6 +42,12 @@ public sealed class DesktopHostOptions
     /// </summary>
     public bool Msaa { get; set; }
 
+    /// <summary>
+    /// Size the window from its monitor instead of <see cref="Width"/> x <see cref="Height"/>: 85 % of the monitor's
+    /// height, 9 : 16, centred (a 540 x 960 window does not fit a 1366 x 768 laptop screen).
+    /// </summary>
+    public bool FitToMonitor { get; set; }
+
     /// <summary>Feed the loop this delta each frame instead of the measured real time (reproducible windowed runs).</summary>
     public float? FixedDeltaTime { get; set; }
 

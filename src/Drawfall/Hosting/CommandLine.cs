@@ -61,8 +61,8 @@ public static class CommandLine
                     "--frame-times" => options with { FrameTimesFile = NonEmpty(flag, Value()) },
                     "--check-content" => options with { CheckContent = true },
                     "--dev" => options with { Dev = true },
-                    "--width" => options with { Width = Int(flag, Value(), 64, 8192) },
-                    "--height" => options with { Height = Int(flag, Value(), 64, 8192) },
+                    "--width" => options with { Width = Int(flag, Value(), 64, 8192), SizeGiven = true },
+                    "--height" => options with { Height = Int(flag, Value(), 64, 8192), SizeGiven = true },
                     "--help" or "-h" => options with { ShowHelp = true },
                     _ => throw new UsageException($"unknown option '{flag}' (see --help)"),
                 };

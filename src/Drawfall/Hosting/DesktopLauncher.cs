@@ -28,6 +28,7 @@ internal static class DesktopLauncher
         {
             Width = options.Width,
             Height = options.Height,
+            FitToMonitor = options.FitWindowToMonitor,
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotFile,
             ScreenshotScale = options.ScreenshotScale,

@@ -43,5 +43,14 @@ public sealed record LaunchOptions
 
     public int Height { get; init; } = 960;
 
+    /// <summary>True when --width or --height was given: the window keeps that size instead of following the monitor.</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary>
+    /// Whether the first window is sized from the monitor: only for plain play, where no pointer script, recording or
+    /// screenshot depends on the window's pixels and no size was asked for.
+    /// </summary>
+    public bool FitWindowToMonitor => !SizeGiven && InputFile == null && RecordFile == null && ScreenshotFile == null;
+
     public bool ShowHelp { get; init; }
 }

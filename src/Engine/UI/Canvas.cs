@@ -36,18 +36,46 @@ public sealed class Canvas : Component
     /// <summary>With <see cref="CanvasMatchMode.MatchWidthOrHeight"/>: 0 matches the width, 1 the height, between blends logarithmically.</summary>
     public float matchWidthOrHeight;
 
+    /// <summary>
+    /// Width over height of the area the canvas covers: 0 (the default) is the whole screen; otherwise the largest
+    /// rectangle of that shape centred on the screen (a 9:16 game in a landscape full screen keeps its panels over
+    /// the board, not stretched over the sky at the sides).
+    /// </summary>
+    public float fitAspect;
+
     private readonly List<Graphic> graphics = [];
 
     /// <summary>Screen pixels per reference pixel for the current screen size.</summary>
-    public float ScaleFactor => ComputeScaleFactor(Runtime.Screen.Width, Runtime.Screen.Height);
+    public float ScaleFactor
+    {
+        get
+        {
+            var area = Area;
+            return ComputeScaleFactor((int)MathF.Round(area.X), (int)MathF.Round(area.Y));
+        }
+    }
 
-    /// <summary>The canvas size in reference pixels: the screen size divided by <see cref="ScaleFactor"/>.</summary>
+    /// <summary>The canvas size in reference pixels: the covered area divided by <see cref="ScaleFactor"/>.</summary>
     public Vector2 Size
     {
         get
         {
             var scale = ScaleFactor;
-            return new Vector2(Math.Max(0, Runtime.Screen.Width) / scale, Math.Max(0, Runtime.Screen.Height) / scale);
+            var area = Area;
+            return new Vector2(area.X / scale, area.Y / scale);
+        }
+    }
+
+    /// <summary>Screen pixels covered by the canvas, centred on the screen: the screen, or its largest <see cref="fitAspect"/> part.</summary>
+    public Vector2 Area
+    {
+        get
+        {
+            float width = Math.Max(0, Runtime.Screen.Width);
+            float height = Math.Max(0, Runtime.Screen.Height);
+            if (!(fitAspect > 0f) || !float.IsFinite(fitAspect) || width <= 0f || height <= 0f)
+                return new Vector2(width, height);
+            return width / height > fitAspect ? new Vector2(height * fitAspect, height) : new Vector2(width, width / fitAspect);
         }
     }
 

@@ -31,9 +31,25 @@ public sealed class CommandLineTests
                 FrameTimesFile = "t.csv",
                 Width = 600,
                 Height = 800,
+                SizeGiven = true,
                 Dev = true,
             },
             o);
+    }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("--scene Level_01", true)]
+    [InlineData("--width 600", false)]
+    [InlineData("--height 800", false)]
+    [InlineData("--input in.json", false)]
+    [InlineData("--record rec.json", false)]
+    [InlineData("--screenshot s.png", false)]
+    public void Only_plain_play_sizes_the_window_from_the_monitor(string line, bool fits)
+    {
+        var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(CommandLine.TryParse(args, out var o, out var error), error);
+        Assert.Equal(fits, o.FitWindowToMonitor);
     }
 
     [Theory]
