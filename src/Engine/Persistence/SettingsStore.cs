@@ -46,6 +46,7 @@ public sealed class SettingsStore
     private readonly List<(string Name, string Json)> otherMembers = [];
     private readonly Logger logger;
     private readonly string directory;
+    private readonly StoreFiles files;
     private int heldWrites;
     private bool writeHeld;
     private bool problemReported;
@@ -58,7 +59,13 @@ public sealed class SettingsStore
     /// crash are removed.
     /// </summary>
     public SettingsStore(string directory, Logger logger, Func<DateTimeOffset> wallClock, StoreAccess access = StoreAccess.ReadWrite)
+        : this(directory, logger, wallClock, access, StoreFiles.Real)
     {
+    }
+
+    internal SettingsStore(string directory, Logger logger, Func<DateTimeOffset> wallClock, StoreAccess access, StoreFiles files)
+    {
+        this.files = files;
         this.directory = Path.GetFullPath(directory);
         this.logger = logger;
         FilePath = Path.Combine(this.directory, FileName);
@@ -179,15 +186,15 @@ public sealed class SettingsStore
         try
         {
             DataDirectory.Create(directory);
-            using (var stream = RegularFile.OpenForWrite(tempPath, createNew: true, UnixFileMode.UserRead | UnixFileMode.UserWrite))
+            using (var stream = files.CreateTemporary(tempPath))
             {
                 using (var writer = new Utf8JsonWriter(stream, WriterOptions))
                     Write(writer);
                 // Data must reach the device before the rename makes it the store.
-                stream.Flush(flushToDisk: true);
+                files.FlushToDevice(stream);
             }
-            File.Move(tempPath, FilePath, overwrite: true);
-            RegularFile.SyncDirectory(directory);
+            files.Replace(tempPath, FilePath);
+            files.SyncDirectory(directory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -148,4 +148,25 @@ public sealed class LifecycleTraceTests
         Assert.Equal(1, runtime.ExceptionCount);
         Assert.Single(capture.Messages(LogLevel.Error), m => m.Contains("boom", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_component_that_never_woke_gets_no_disable_or_destroy_call()
+    {
+        var runtime = new Runtime(1);
+        var trace = new Trace();
+        var hidden = runtime.CreateObject("hidden");
+        hidden.SetActive(false);
+        var sleeper = new Probe { Label = "sleeper", trace = trace };
+        hidden.AddComponent(sleeper);
+        var woken = new Probe { Label = "woken", trace = trace };
+        runtime.CreateObject("shown").AddComponent(woken);
+        runtime.Frame(0.01f);
+
+        runtime.Destroy(hidden);
+        runtime.Destroy(woken.GameObject);
+
+        Assert.True(sleeper.IsDestroyed);
+        Assert.DoesNotContain(trace.Lines, l => l.StartsWith("sleeper.", StringComparison.Ordinal));
+        Assert.Equal(["woken.disable", "woken.destroy"], trace.Lines.Where(l => l is "woken.disable" or "woken.destroy"));
+    }
 }

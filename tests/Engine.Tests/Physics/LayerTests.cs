@@ -59,4 +59,27 @@ public class LayerTests
         s.Step(60);
         Assert.True(ball.Transform.Position.Y > 0.2f, "back on layer 0 it lands on the floor");
     }
+
+    // 1 << 32 is 1 in C#: a layer past 31 that slipped through would quietly mean layer 0.
+    [Theory]
+    [InlineData(32)]
+    [InlineData(33)]
+    [InlineData(40)]
+    [InlineData(-1)]
+    public void LayerNumbersOutside0To31AreRefusedEverywhere(int layer)
+    {
+        Assert.Equal(LayerMask.Nothing, LayerMask.FromLayer(layer));
+        Assert.False(LayerMask.Everything.Contains(layer));
+        Assert.Equal(LayerMask.FromLayer(31), LayerMask.Of(31, layer));
+
+        var s = new PhysicsTestScene();
+        var layers = s.Physics.Layers;
+        var version = layers.Version;
+        layers.SetCollision(0, layer, collide: false);
+        Assert.Equal(version, layers.Version);
+        Assert.True(layers.Collides(0, 0));
+        Assert.False(layers.Collides(0, layer));
+        Assert.Equal(LayerMask.Nothing, layers.CollisionMask(layer));
+        Assert.Equal($"Layer {layer} is out of range 0–31 (SetCollision ignored).", s.Log.Messages(LogLevel.Warning).Last());
+    }
 }

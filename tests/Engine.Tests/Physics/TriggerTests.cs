@@ -139,4 +139,23 @@ public class TriggerTests
         Assert.Equal(0, rec.Count("TriggerEnter", "Ghost"));
         Assert.Equal(1, rec.Count("TriggerEnter", "Ball"));
     }
+
+    // At 40 units/s a ball moves 0.8 a step, far more than its width plus the trigger's, and no step ends with it
+    // inside: only a scan per sub-step sees it there.
+    [Theory]
+    [InlineData(40f, 0.02f)]
+    [InlineData(-40f, 0.05f)]
+    public void AFastBallCrossingAThinTriggerStillEntersAndLeavesIt(float speed, float thickness)
+    {
+        var s = new PhysicsTestScene();
+        var trigger = s.Box("Trigger", Vector3.Zero, new Vector3(thickness, 4f, 4f), trigger: true);
+        var rec = trigger.GameObject.AddComponent<CallbackRecorder>();
+        var ball = s.Ball("Ball", new Vector3(-MathF.Sign(speed) * 3f, 0f, 0f), radius: 0.1f);
+        ball.UseGravity = false;
+        ball.Velocity = new Vector3(speed, 0f, 0f);
+        s.Step(20);
+        Assert.True(MathF.Sign(ball.Transform.Position.X) == MathF.Sign(speed), "the ball did not cross");
+        Assert.Equal(1, rec.Count("TriggerEnter", "Ball"));
+        Assert.Equal(1, rec.Count("TriggerExit", "Ball"));
+    }
 }

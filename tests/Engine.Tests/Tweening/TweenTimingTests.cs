@@ -390,4 +390,36 @@ public class TweenTimingTests
             Tween ??= Runtime.Tweens.Value(0f, 1f, 1f, v => Value = v).SetEase(Ease.Linear);
         }
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Zero_and_one_loops_both_play_one_cycle_and_complete_once(int loops)
+    {
+        var rt = new Runtime(1);
+        var completions = 0;
+        var last = -1f;
+        var tween = rt.Tweens.Value(0f, 1f, 0.5f, v => last = v).SetEase(Ease.Linear).SetLoops(loops).OnComplete(() => completions++);
+        for (var i = 0; i < 60; i++)
+            rt.Tweens.Tick(0.0625f);
+        Assert.Equal(1, completions);
+        Assert.Equal(1f, last);
+        Assert.True(tween.IsComplete);
+        Assert.Equal(0.5f, tween.Elapsed);
+    }
+
+    // Frames of 0.1 s against a 0.25 s delay: the third frame ends 0.05 s into the tween, not at its start.
+    [Theory]
+    [InlineData(0.25f, 0.1f, 3, 0.05f)]
+    [InlineData(0.3f, 0.25f, 2, 0.2f)]
+    [InlineData(0.125f, 0.0625f, 2, 0f)]
+    public void A_delay_that_is_not_a_whole_number_of_frames_carries_its_remainder(float delay, float frame, int frames, float expected)
+    {
+        var rt = new Runtime(1);
+        var value = -1f;
+        rt.Tweens.Value(0f, 1f, 1f, v => value = v).SetEase(Ease.Linear).SetDelay(delay);
+        for (var i = 0; i < frames; i++)
+            rt.Tweens.Tick(frame);
+        Assert.Equal(expected, value, 1e-4f);
+    }
 }

@@ -373,4 +373,23 @@ public class EventSystemTests
             frame.PointerPosition = Step.Position;
         }
     }
+
+    // The drag starts once the pointer is the threshold's distance from the press, not a pixel later.
+    [Theory]
+    [InlineData(9.9f, 0f, false)]
+    [InlineData(10f, 0f, true)]
+    [InlineData(6f, 8f, true)]
+    [InlineData(6f, 7.9f, false)]
+    public void A_drag_begins_exactly_at_the_threshold_distance(float dx, float dy, bool drags)
+    {
+        var world = new UiWorld();
+        var canvas = world.Canvas();
+        var panel = world.Panel("panel", canvas, Vector2.Zero, new Vector2(1000f, 1000f));
+        var recorder = panel.GameObject.AddComponent<DragRecorder>();
+        Assert.Equal(10f, world.Events.DragThreshold);
+
+        world.Down(new Vector2(100f, 300f));
+        world.MoveTo(new Vector2(100f + dx, 300f + dy));
+        Assert.Equal(drags, recorder.Events.Contains("begin-drag"));
+    }
 }
