@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Drawfall.Hosting;
 using Engine.Core;
 
@@ -7,7 +6,7 @@ namespace Drawfall.Bench.Core;
 /// <summary>A real level stepped headless: game code, physics, UI and tweens together, without drawing.</summary>
 public static class LevelQuickBench
 {
-    public static IEnumerable<(string Name, double Value, string Unit)> Run()
+    public static IEnumerable<Figure> Run()
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "drawfall-bench-" + Environment.ProcessId);
         var options = new LaunchOptions { Scene = "Level_01", Headless = true, DataDir = dataDir };
@@ -17,15 +16,17 @@ public static class LevelQuickBench
         var runtime = boot.Runtime;
         Frames(runtime, 120);
 
-        // Frames 120-420: characters roll, fall and die, sequences start.
-        var (playMs, playBytes) = Measure(runtime, 300);
+        // Frames 120-420: characters roll, fall and die, sequences start; 10 chunks of 30 frames, so a one-time
+        // allocation (a pool or list growing the first time) stays in its chunk and out of the median.
+        var play = Chunks.Measure(() => runtime.Frame(1f / 60f), chunks: 10, framesPerChunk: 30);
         Frames(runtime, 280);
         // Frames 700-1000: the level has ended and the scene idles.
-        var (idleMs, idleBytes) = Measure(runtime, 300);
-        yield return ("level_01_headless_frame_ms_in_play", playMs, "ms");
-        yield return ("level_01_headless_frame_bytes_in_play", playBytes, "B");
-        yield return ("level_01_headless_frame_ms_settled", idleMs, "ms");
-        yield return ("level_01_headless_frame_bytes_settled", idleBytes, "B");
+        var idle = Chunks.Measure(() => runtime.Frame(1f / 60f), chunks: 10, framesPerChunk: 30);
+        yield return Figure.Median("level_01_headless_frame_ms_in_play", play.MsPerFrame, "ms");
+        yield return Figure.Median("level_01_headless_frame_bytes_in_play", play.BytesPerFrame, "B");
+        yield return ("level_01_headless_frame_bytes_in_play_mean", play.BytesPerFrame.Average(), "B");
+        yield return Figure.Median("level_01_headless_frame_ms_settled", idle.MsPerFrame, "ms");
+        yield return Figure.Median("level_01_headless_frame_bytes_settled", idle.BytesPerFrame, "B");
     }
 
     private static void Frames(Runtime runtime, int count)
@@ -34,13 +35,4 @@ public static class LevelQuickBench
             runtime.Frame(1f / 60f);
     }
 
-    private static (double Ms, double Bytes) Measure(Runtime runtime, int frames)
-    {
-        var watch = Stopwatch.StartNew();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(runtime, frames);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        watch.Stop();
-        return (watch.Elapsed.TotalMilliseconds / frames, (double)allocated / frames);
-    }
 }

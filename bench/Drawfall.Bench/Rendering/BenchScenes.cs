@@ -15,16 +15,7 @@ internal static class BenchScenes
 {
     public static Action<Scene> Level(int characters, int pegs, int walls) => scene =>
     {
-        var camera = scene.CreateObject("Camera");
-        camera.Tag = Camera.MainCameraTag;
-        camera.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
-        var cam = camera.AddComponent<Camera>();
-        cam.clear = CameraClear.Gradient;
-
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.LocalEulerAngles = new Vector3(40f, -25f, 0f);
-        sun.AddComponent<DirectionalLight>();
-
+        CameraAndLight(scene);
         Add(scene, "Board", PrimitiveType.Cube, new Vector3(0f, 0f, 1.2f), new Vector3(6.4f, 9.6f, 0.4f), new Material(Colors.Hex("#F4EBDD")));
         Add(scene, "Goal", PrimitiveType.Cube, new Vector3(0f, -4f, 0f), new Vector3(2f, 0.8f, 1f), new Material(new Color(0.3f, 0.9f, 0.5f, 0.5f), MaterialMode.Transparent));
 
@@ -38,18 +29,8 @@ internal static class BenchScenes
             peg.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         }
 
-        var skins = new[] { "#E8453C", "#3D7BE0", "#F5C542", "#3BCEAC", "#B86BE0" };
-        var eye = new Material(Colors.Hex("#1B1B22")) { smoothness = 0.8f };
         for (var i = 0; i < characters; i++)
-        {
-            var body = Add(scene, "Character", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.44f), new Material(Colors.Hex(skins[i % skins.Length])) { smoothness = 0.45f });
-            body.AddComponent<BenchMover>().Seed = i;
-            for (var side = -1; side <= 1; side += 2)
-            {
-                var e = Add(scene, "Eye", PrimitiveType.Sphere, new Vector3(side * 0.18f, 0.15f, -0.42f), new Vector3(0.16f), eye);
-                e.Transform.SetParent(body.Transform, keepWorld: false);
-            }
-        }
+            Character(scene, i, Vector3.Zero).AddComponent<BenchMover>().Seed = i;
 
         var wallMaterial = new Material(Colors.Hex("#5B4B8A")) { smoothness = 0.25f };
         for (var i = 0; i < walls; i++)
@@ -104,20 +85,49 @@ internal static class BenchScenes
         }
     }
 
-    private static RectTransform Box(Scene scene, string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 at, Vector2 size)
+    /// <summary>The main camera 10 units in front of the board, and a sun.</summary>
+    internal static void CameraAndLight(Scene scene)
+    {
+        var camera = scene.CreateObject("Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+        camera.AddComponent<Camera>().clear = CameraClear.Gradient;
+
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.LocalEulerAngles = new Vector3(40f, -25f, 0f);
+        sun.AddComponent<DirectionalLight>();
+    }
+
+    private static readonly string[] Skins = ["#E8453C", "#3D7BE0", "#F5C542", "#3BCEAC", "#B86BE0"];
+    private static readonly Material Eye = new(Colors.Hex("#1B1B22")) { smoothness = 0.8f };
+
+    /// <summary>A sphere character of skin <paramref name="index"/> with two eyes looking at the camera.</summary>
+    internal static GameObject Character(Scene scene, int index, Vector3 position)
+    {
+        var body = Add(scene, "Character", PrimitiveType.Sphere, position, new Vector3(0.44f), new Material(Colors.Hex(Skins[index % Skins.Length])) { smoothness = 0.45f });
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var e = Add(scene, "Eye", PrimitiveType.Sphere, new Vector3(side * 0.18f, 0.15f, -0.42f), new Vector3(0.16f), Eye);
+            e.Transform.SetParent(body.Transform, keepWorld: false);
+        }
+
+        return body;
+    }
+
+    internal static RectTransform Box(Scene scene, string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 at, Vector2 size)
     {
         var rect = scene.CreateObject(name, parent).AddComponent<RectTransform>();
         rect.Set(anchorMin, anchorMax, pivot, at, size);
         return rect;
     }
 
-    private static void Label(Scene scene, string name, Transform parent, Vector2 at, string text)
+    internal static void Label(Scene scene, string name, Transform parent, Vector2 at, string text, float fontSize = 48f)
     {
         var rect = Box(scene, name, parent, new(0.5f), new(0.5f), new(0.5f), at, new(300f, 100f));
-        rect.GameObject.AddComponent(new Text { text = text, fontSize = 48f });
+        rect.GameObject.AddComponent(new Text { text = text, fontSize = fontSize });
     }
 
-    private static GameObject Add(Scene scene, string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material)
+    internal static GameObject Add(Scene scene, string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material)
     {
         var obj = scene.CreateObject(name);
         obj.Transform.LocalPosition = position;

@@ -10,10 +10,12 @@ namespace Drawfall.Bench.Rendering;
 /// <summary>
 /// Frame-time figures for the renderer in a hidden 540 x 960 window, uncapped (run under xvfb-run on machines without
 /// a screen): a typical level (30 characters, 60 pegs, 5 walls rebuilt every frame), the same with a HUD of 30
-/// widgets and 20 labels (and with 4x MSAA), and a stress scene (200 characters, 100 pegs, 10 walls). Reports ms per
+/// widgets and 20 labels (and with 4x MSAA), a stress scene (200 characters, 100 pegs, 10 walls), and a pachinko board of
+/// 50 falling characters and 100 pegs with the HUD (<see cref="PachinkoBoardScene"/>). Reports ms per
 /// frame (median and p99), the time of our render submission (scene walk, grouping and draw calls up to the buffer
 /// swap; software GL does vertex work inside the draw calls), the part of it before any GL call, and bytes allocated
-/// per frame in steady state (the whole frame loop, game code included).
+/// per frame: the median frame's (a steady frame) and the mean over the measured frames (the whole frame loop, game
+/// code included).
 /// </summary>
 public static class RenderQuickBench
 {
@@ -33,6 +35,7 @@ public static class RenderQuickBench
         Measure("render_typical", typical, ui: false, msaa: false, results);
         Measure("render_typical_ui", typical, ui: true, msaa: false, results);
         Measure("render_stress", BenchScenes.Level(200, 100, 10), ui: false, msaa: false, results);
+        Measure("render_pachinko_ui", PachinkoBoardScene.Build, ui: true, msaa: false, results);
         // Last: raylib keeps multisampling on for every later window of the process.
         Measure("render_typical_ui_msaa", typical, ui: true, msaa: true, results);
         return results;
@@ -90,7 +93,9 @@ public static class RenderQuickBench
         results.Add((name + "_frame_ms_p99", Percentile(frameMs, 0.99), "ms"));
         results.Add((name + "_submit_ms_median", Percentile(submitMs, 0.5), "ms"));
         results.Add((name + "_prepare_ms_median", Percentile(prepareMs, 0.5), "ms"));
-        results.Add((name + "_frame_bytes", allocated.Average(), "B"));
+        // A steady frame allocates nothing; the frames that grow a pool or a buffer on the way are in the mean.
+        results.Add((name + "_frame_bytes", Percentile(allocated.Select(b => (double)b).ToArray(), 0.5), "B"));
+        results.Add((name + "_frame_bytes_mean", allocated.Average(), "B"));
 
     }
 

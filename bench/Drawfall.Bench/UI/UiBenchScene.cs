@@ -9,19 +9,16 @@ namespace Drawfall.Bench.UI;
 /// A level's UI at 540 x 960: a HUD (score, counter, timer bar), a grid of 30 buttons with labels and a row of dots,
 /// 30 widgets and 20 labels in all, with a pointer that hovers, taps and drags through a fixed loop.
 /// </summary>
-internal sealed class UiBenchScene : IInputSource
+internal sealed class UiBenchScene
 {
-    private const int LoopFrames = 120;
-    private int frame;
-    private bool down;
-    private Vector2 position;
+    private readonly PointerLoop pointer = new();
 
     public UiBenchScene()
     {
         Runtime = new Runtime(7);
         Runtime.Screen.Width = 540;
         Runtime.Screen.Height = 960;
-        InputSystem.Of(Runtime).Source = this;
+        InputSystem.Of(Runtime).Source = pointer;
         var canvas = Runtime.CreateObject("Canvas").AddComponent<Canvas>();
 
         var hud = Box("HUD", canvas.Transform, new(0f, 1f), new(1f, 1f), new(0.5f, 1f), Vector2.Zero, new(0f, 200f));
@@ -61,32 +58,9 @@ internal sealed class UiBenchScene : IInputSource
 
     public void Step()
     {
-        frame = (frame + 1) % LoopFrames;
-        Fill.fillAmount = 1f - (frame / (float)LoopFrames);
+        pointer.Advance();
+        Fill.fillAmount = 1f - (pointer.Frame / (float)PointerLoop.LoopFrames);
         Runtime.Frame(1f / 60f);
-    }
-
-    public void Poll(RawInputFrame raw, float realTime)
-    {
-        // 0..39 hover across, 40..59 tap a button, 60..119 drag across the grid.
-        if (frame < 40)
-        {
-            down = false;
-            position = new Vector2(20f + (frame * 12f), 480f);
-        }
-        else if (frame < 60)
-        {
-            down = frame < 50;
-            position = new Vector2(270f, 480f);
-        }
-        else
-        {
-            down = frame < 118;
-            position = new Vector2(100f + ((frame - 60) * 5f), 300f);
-        }
-
-        raw.PointerDown = down;
-        raw.PointerPosition = position;
     }
 
     private RectTransform Box(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 at, Vector2 size)
