@@ -27,6 +27,9 @@ public abstract class PressableWall : Component, IInteractable
 
     public event Action<IInteractable>? OnInteracted;
 
+    /// <summary>Raised when the player deletes the wall (pressed and released on it), just before it is destroyed.</summary>
+    public event Action<PressableWall>? OnDeleted;
+
     public bool IsSelected => isSelected;
 
     public void SetMesh(Mesh mesh)
@@ -68,6 +71,7 @@ public abstract class PressableWall : Component, IInteractable
             return;
         if (!device.IsTouching)
         {
+            OnDeleted?.Invoke(this);
             Destroy(GameObject);
             return;
         }

@@ -24,6 +24,9 @@ public sealed class Goal : Component, ITriggerEnterHandler
 
     public event Action? OnWinTimerStarted;
 
+    /// <summary>Raised after every counted arrival (the counter already holds it).</summary>
+    public event Action? OnCharacterArrived;
+
     public bool TimerStarted { get; private set; }
 
     public int CharacterCounter { get; private set; }
@@ -47,6 +50,7 @@ public sealed class Goal : Component, ITriggerEnterHandler
         CharacterCounter++;
         if (previous == 0)
             StartTimer();
+        OnCharacterArrived?.Invoke();
     }
 
     protected override void Update()
