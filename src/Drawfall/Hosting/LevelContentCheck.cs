@@ -65,6 +65,9 @@ public static class LevelContentCheck
                 problems.Add(new ContentProblem(scene, "", "", $"level {level.LevelID} has no goal"));
             if (runtime.FindFirst<DrawSurfaceBase>() == null)
                 problems.Add(new ContentProblem(scene, "", "", $"level {level.LevelID} has no drawing surface"));
+            var board = runtime.FindFirst<PachingoTempManager>();
+            if (board == null || board.pachingos.Count == 0)
+                problems.Add(new ContentProblem(scene, "", "", $"level {level.LevelID} has no pachinko board for the survivors"));
             var characters = runtime.FindAll<CharacterSphere>().Count;
             if (goal != null && characters < goal.TargetCharacterCount)
                 problems.Add(new ContentProblem(scene, "", "", $"level {level.LevelID} has {characters} characters but its goal needs {goal.TargetCharacterCount}"));

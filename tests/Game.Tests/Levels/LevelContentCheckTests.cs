@@ -31,6 +31,7 @@ public sealed class LevelContentCheckTests : IDisposable
     [InlineData("goal", "has no goal")]
     [InlineData("surface", "has no drawing surface")]
     [InlineData("crowd", "has 5 characters but its goal needs 9")]
+    [InlineData("board", "has no pachinko board")]
     public void A_broken_level_is_named(string fault, string message)
     {
         var scene = Path.Combine(root, "scenes", "Level_01.json");
@@ -44,6 +45,12 @@ public sealed class LevelContentCheckTests : IDisposable
                 break;
             case "surface":
                 RemoveObjects(scene, "DrawSurface", "DrawFeedback");
+                break;
+            case "board":
+                // The skeleton comes first in the scene and carries the board: switch it off there.
+                var text = File.ReadAllText(scene);
+                var at = text.IndexOf("\"overrides\": [", StringComparison.Ordinal) + "\"overrides\": [".Length;
+                File.WriteAllText(scene, text.Insert(at, " { \"path\": \"Pachinko\", \"active\": false },"));
                 break;
             default:
                 File.WriteAllText(scene, File.ReadAllText(scene).Replace("\"targetCharacterCount\": 3", "\"targetCharacterCount\": 9", StringComparison.Ordinal));
