@@ -18,6 +18,9 @@ public sealed class ToggleSwitch : ButtonBase
 
     public Color offColor = new(0.75f, 0.77f, 0.82f, 1f);
 
+    /// <summary>Reference pixels between the knob and the end of the track it rests against.</summary>
+    public float knobInset = 7f;
+
     private bool isOn;
 
     public bool IsOn
@@ -48,6 +51,7 @@ public sealed class ToggleSwitch : ButtonBase
             knob.AnchorMin = new System.Numerics.Vector2(x, 0.5f);
             knob.AnchorMax = new System.Numerics.Vector2(x, 0.5f);
             knob.Pivot = new System.Numerics.Vector2(x, 0.5f);
+            knob.AnchoredPosition = new System.Numerics.Vector2(isOn ? -knobInset : knobInset, 0f);
         }
     }
 }
