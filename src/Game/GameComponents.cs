@@ -30,6 +30,10 @@ public static class GameComponents
         registry.Register<Progression.SceneLoader>();
         registry.Register<Economy.PlayerWallet>();
         registry.Register<MetaGame.EquipablesManager>();
+        registry.Register<MetaGame.CharacterSkinManager>();
+        registry.Register<MetaGame.CharacterPreviewManager>();
+        registry.Register<MetaGame.EquipablesPreviewManager>();
+        registry.Register<MetaGame.CharacterAccessory>();
         registry.Register<Backend.AnalyticsManager>();
         registry.Register<Backend.AdsManager>();
         registry.Register<CoinsAdder>();
@@ -116,6 +120,12 @@ public static class GameComponents
         registry.Register<UI.PressScale>();
         registry.Register<UI.ReloadSceneButton>();
         registry.Register<UI.PurchaseButton>();
+        registry.Register<UI.ToggleEquipmentButton>();
+        registry.Register<UI.EquipablesPanel>();
+        registry.Register<UI.EquipableTypeNotificationIcon>();
+        registry.Register<UI.EquipablesStoreTabNotificationIcon>();
+        registry.Register<UI.ShopTabs>();
+        registry.Register<UI.PanelScreenSwap>();
         registry.Register<UI.LevelButton>();
         registry.Register<UI.LevelsPanel>();
         registry.Register<UI.LevelIndexLabel>();

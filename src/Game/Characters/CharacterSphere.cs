@@ -69,13 +69,14 @@ public class CharacterSphere : Sphere, IDamageable, ICollisionEnterHandler
     }
 
     /// <summary>
-    /// The win pose, when the character lands in a scoring slot: one of the win animations, the stand-up collider on,
-    /// rotation frozen and the character turned to face −X.
+    /// The win pose, when the character lands in a scoring slot: the win animation of one of the equipped
+    /// celebrations, picked at random (so a bought celebration shows here), the stand-up collider on, rotation frozen and
+    /// the character turned to face −X.
     /// </summary>
     public void DoWinSequence()
     {
         var k = WinAnimationIndex();
-        characterAnimator?.SetTrigger(k < WinTriggers.Length ? WinTriggers[k] : WIN_TRIGGER_PREFIX + k.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        characterAnimator?.SetTrigger(k >= 0 && k < WinTriggers.Length ? WinTriggers[k] : WIN_TRIGGER_PREFIX + k.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (standUpCollider != null)
             standUpCollider.Enabled = true;
         if (body != null)
@@ -87,10 +88,10 @@ public class CharacterSphere : Sphere, IDamageable, ICollisionEnterHandler
         Transform.Rotation = VectorMath.Euler(0f, 270f, 0f);
     }
 
-    // One of as many poses as there are equipped skins (pose 0 without the equipables service).
+    // The animation of a random equipped celebration (pose 0 without the equipables service or any celebration).
     private int WinAnimationIndex()
     {
-        var skins = equipablesManager?.GetEquiptedItemsOfType<EquipableDataCharacterSkin>().Count ?? 0;
-        return skins > 0 ? Random.Range(0, skins) : 0;
+        var celebrations = equipablesManager?.GetEquiptedItemsOfType<EquipableDataCelebration>();
+        return celebrations is { Count: > 0 } ? celebrations[Random.Range(0, celebrations.Count)].CelebrationAnimID : 0;
     }
 }

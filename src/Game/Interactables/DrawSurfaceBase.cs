@@ -25,6 +25,12 @@ public abstract class DrawSurfaceBase : Component, IInteractable
     public Transform? upperLimits;
     public Wall? wallGenerated;
 
+    /// <summary>
+    /// A stroke stops where its wall would cut through a character (no point is recorded past it until the finger is
+    /// lifted), so drawing over the crowd never buries, launches or kills anyone.
+    /// </summary>
+    public bool keepClearOfCharacters = true;
+
     [Inject]
     private InputManager? input;
 
@@ -49,6 +55,9 @@ public abstract class DrawSurfaceBase : Component, IInteractable
 
     public IReadOnlyList<Vector3> DrawnPoints => drawnPoints;
 
+    /// <summary>True from the moment the stroke in progress met a character (see <see cref="keepClearOfCharacters"/>).</summary>
+    public bool IsBlocked { get; private set; }
+
     public WallExtrusion Extrusion => extrusion;
 
     /// <summary>How far a point may pass each face of the drawing box.</summary>
@@ -60,6 +69,7 @@ public abstract class DrawSurfaceBase : Component, IInteractable
     public void Interact()
     {
         isDrawing = true;
+        IsBlocked = false;
         OnInteracted?.Invoke(this);
     }
 
@@ -103,8 +113,15 @@ public abstract class DrawSurfaceBase : Component, IInteractable
         point = Clamp(point);
         LastSampledPoint = point;
 
-        if (drawnPoints.Count > 0 && (lastPointPos - point).LengthSquared() <= lineStep)
+        if (IsBlocked || (drawnPoints.Count > 0 && (lastPointPos - point).LengthSquared() <= lineStep))
             return;
+        if (keepClearOfCharacters && CharacterClearance.FirstInTheWay(Runtime, drawnPoints.Count > 0 ? lastPointPos : point, point, wallThickness * 0.5f, planeNormal) is { } blocker)
+        {
+            IsBlocked = true;
+            Log.Info($"Wall stopped short of '{blocker.GameObject.Name}'");
+            return;
+        }
+
         drawnPoints.Add(point);
         lastPointPos = point;
         ExtrudeWall();

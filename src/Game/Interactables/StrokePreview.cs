@@ -22,11 +22,15 @@ public sealed class StrokePreview : Component
     /// <summary>How far in front of the wall's far face the line floats.</summary>
     public float lift = 0.05f;
 
+    /// <summary>The line's colour once the stroke has met a character and stopped.</summary>
+    public Color blockedColor = new(0.88f, 0.32f, 0.36f);
+
     private readonly List<Vector3> path = [];
     private readonly List<Vector3> vertices = [];
     private readonly List<int> triangles = [];
     private readonly Mesh mesh = new("StrokePreview");
     private MeshRenderer? meshRenderer;
+    private Color freeColor;
 
     public Mesh Mesh => mesh;
 
@@ -38,6 +42,8 @@ public sealed class StrokePreview : Component
         if (filter != null)
             filter.Mesh = mesh;
         meshRenderer = GetComponent<MeshRenderer>();
+        if (meshRenderer != null)
+            freeColor = meshRenderer.Material.color;
         Transform.Position = Vector3.Zero;
         Show(false);
     }
@@ -58,6 +64,8 @@ public sealed class StrokePreview : Component
         if (path.Count == 0 || (path[^1] - tip).LengthSquared() > 1e-8f)
             path.Add(tip);
         Build(drawPlane.planeNormal * (drawPlane.wallHeight + lift), drawPlane.planeNormal);
+        if (meshRenderer != null)
+            meshRenderer.Material.color = drawPlane.IsBlocked ? blockedColor : freeColor;
         Show(true);
     }
 

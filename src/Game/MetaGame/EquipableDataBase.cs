@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.UI;
 
 namespace MetaGame;
@@ -16,6 +17,9 @@ public abstract class EquipableDataBase
 
     /// <summary>Icon shown on the shop's item button.</summary>
     public Sprite? ItemSprite { get; init; }
+
+    /// <summary>Tint of <see cref="ItemSprite"/> on the item button.</summary>
+    public Color ItemSpriteColor { get; init; } = Color.White;
 
     /// <summary>Price in coins.</summary>
     public int Price { get; init; } = 1000;

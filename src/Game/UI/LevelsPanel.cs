@@ -1,8 +1,6 @@
-using System.Numerics;
 using Engine.Core;
 using Engine.Injection;
 using Engine.Scenes;
-using Engine.UI;
 using Progression;
 
 namespace UI;
@@ -50,36 +48,10 @@ public sealed class LevelsPanel : Component
             return;
         }
 
-        if (buttonsPerPage < 1)
-        {
-            Log.Warning($"LevelsPanel '{GameObject.Path}': buttonsPerPage is {buttonsPerPage}, using 1.");
-            buttonsPerPage = 1;
-        }
-
-        numPages = (levels.Count / buttonsPerPage) + 1;
-        if (pageSwiper != null)
-            pageSwiper.TotalPages = numPages;
-        SpawnPages();
-        progressionGrid?.SetGrid(numPages);
-        progressionGrid?.UpdateGridState(0);
+        buttonsPerPage = PageBuilder.ValidPerPage(this, buttonsPerPage);
+        numPages = PageBuilder.PageCount(levels.Count, buttonsPerPage);
+        PageBuilder.BuildPages(this, pageTemplate, numPages, pages, pageSwiper, progressionGrid);
         SpawnButtons(levels);
-    }
-
-    private void SpawnPages()
-    {
-        var rect = GetComponent<RectTransform>();
-        for (var i = 0; i < numPages; i++)
-        {
-            var page = Runtime.Instantiate(pageTemplate!, GameObject.Scene, Transform);
-            if (page == null)
-                return;
-            var pageSize = page.GetComponent<RectTransform>()?.Size ?? Vector2.Zero;
-            if (i == 0)
-                rect?.SetSize(new Vector2(pageSize.X * numPages, pageSize.Y));
-            page.Transform.LocalScale = Vector3.One;
-            page.Transform.LocalPosition = new Vector3(pageSize.X * i, 0f, 0f);
-            pages.Add(page);
-        }
     }
 
     private void SpawnButtons(IReadOnlyList<LevelData> levels)
@@ -89,13 +61,9 @@ public sealed class LevelsPanel : Component
             var page = k / buttonsPerPage;
             if (page >= pages.Count)
                 return;
-            var made = container != null
-                ? container.Instantiate(levelButtonTemplate!, GameObject.Scene, pages[page].Transform)
-                : Runtime.Instantiate(levelButtonTemplate!, GameObject.Scene, pages[page].Transform);
-            var button = made?.GetComponent<LevelButton>();
+            var button = PageBuilder.SpawnButton<LevelButton>(this, container, levelButtonTemplate!, pages[page].Transform);
             if (button == null)
                 continue;
-            made!.Transform.LocalScale = Vector3.One;
             button.SetUpButton(levels[k]);
             levelButtons.Add(button);
         }

@@ -10,7 +10,8 @@ namespace UI;
 /// Buys the shop item on offer: shown by <see cref="ShowButton"/> with the item's price, interactable when the wallet
 /// holds at least that much. A submit spends the price; if the wallet refuses, nothing else happens and the button stays
 /// as it is. Otherwise the purchase callback runs (it hands the item over) in the same store write as the spend, so a
-/// crash keeps both or neither, and the button hides.
+/// crash keeps both or neither, and the button hides. An item the player owns already (bought through another button,
+/// or a second click that got through) is never paid for again: the button only hides.
 /// </summary>
 public sealed class PurchaseButton : ButtonBase
 {
@@ -18,6 +19,9 @@ public sealed class PurchaseButton : ButtonBase
 
     [Inject]
     private PlayerWallet? playerWallet;
+
+    [Inject(Optional = true)]
+    private EquipablesManager? equipablesManager;
 
     private Action? onSubmitAction;
     private EquipableDataBase? equipableData;
@@ -45,6 +49,13 @@ public sealed class PurchaseButton : ButtonBase
     {
         if (playerWallet == null || equipableData == null)
             return;
+        if (equipablesManager != null && equipablesManager.IsUnlocked(equipableData.ID))
+        {
+            Log.Info($"{equipableData.ID} is owned already; nothing to pay.");
+            HideButton();
+            return;
+        }
+
         var callback = onSubmitAction;
         if (!playerWallet.SpendCoins(equipableData.Price, () => callback?.Invoke()))
             return;

@@ -19,19 +19,22 @@ public sealed class WinPoseAndSoundTests
     }
 
     [Theory]
-    [InlineData(1, new[] { 0 })]
-    [InlineData(3, new[] { 0, 1, 2 })]
-    public void The_win_pose_is_one_of_as_many_as_there_are_equipped_skins(int equippedSkins, int[] suffixes)
+    [InlineData(new[] { 0 }, 1, new[] { 0 })]
+    [InlineData(new[] { 0 }, 3, new[] { 0 })]
+    [InlineData(new[] { 0, 3 }, 1, new[] { 0, 3 })]
+    [InlineData(new[] { 2, 1, 3 }, 2, new[] { 1, 2, 3 })]
+    public void The_win_pose_is_the_animation_of_one_of_the_equipped_celebrations(int[] celebrationAnims, int equippedSkins, int[] suffixes)
     {
         var rig = BoardRig.Create((_, _) => { }, withManager: false);
         var equipables = rig.World.Add<EquipablesManager>("Equipables");
         var skins = Enumerable.Range(0, 4).Select(i => new EquipableDataCharacterSkin { ID = "Skin" + i }).ToList();
-        equipables.equipables = [.. skins];
+        var celebrations = celebrationAnims.Select(k => new EquipableDataCelebration { ID = "Celebration" + k, CelebrationAnimID = k }).ToList();
+        equipables.equipables = [.. skins, .. celebrations];
         rig.Frames(1);
-        foreach (var skin in skins.Take(equippedSkins))
+        foreach (var item in skins.Take(equippedSkins).Concat<EquipableDataBase>(celebrations))
         {
-            equipables.Unlock(skin);
-            equipables.Equip(skin, true);
+            equipables.Unlock(item);
+            equipables.Equip(item, true);
         }
 
         rig.World.Runtime.ActiveScene.Container.Bind(equipables);

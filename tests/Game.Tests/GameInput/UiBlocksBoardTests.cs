@@ -59,7 +59,7 @@ public sealed class UiBlocksBoardTests : IDisposable
     [Fact]
     public void The_same_drag_started_on_the_board_draws_a_wall()
     {
-        Drag(new Vector2(200f, 650f));
+        Drag(new Vector2(250f, 560f));
         Assert.Single(pressesSeen);
         Assert.Single(run.Runtime.FindAll<Wall>());
     }

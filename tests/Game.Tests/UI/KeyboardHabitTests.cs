@@ -76,7 +76,7 @@ public sealed class KeyboardHabitTests
         var keys = Keys(run);
         run.Frames(3);
         var screen = run.Find<MenuScreen>();
-        var settings = screen.panels.Single();
+        var settings = screen.panels.Single(p => p.GameObject.Name == "SettingsPanel");
         settings.Open();
         run.Frames(1);
 
@@ -115,7 +115,7 @@ public sealed class KeyboardHabitTests
         Press(run, keys, Key.Left);
         Assert.Equal(2, swiper.CurrentPage);
 
-        run.Find<MenuScreen>().panels.Single().Open();
+        run.Find<MenuScreen>().panels.Single(p => p.GameObject.Name == "SettingsPanel").Open();
         Press(run, keys, Key.Right);
         Assert.Equal(2, swiper.CurrentPage);
     }

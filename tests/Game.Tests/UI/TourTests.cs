@@ -1,5 +1,7 @@
 using Drawfall.Hosting;
+using Economy;
 using Engine.Persistence;
+using MetaGame;
 using UI;
 
 namespace Game.Tests.UI;
@@ -14,6 +16,13 @@ public sealed class TourTests
         ["pages_back_and_forth"] = ("MainScreen_Scene", null, 1, []),
         ["settings_round_trip"] = ("MainScreen_Scene", null, 1, [(GameSettings.REDUCE_MOTION_KEY, 1), (GameSettings.MUSIC_VOLUME_KEY, 50)]),
         ["pause_to_main_menu"] = ("MainScreen_Scene", null, 1, []),
+        ["shop_buy_skin_and_play"] = ("Level_01", null, null, [(PlayerWallet.COINS_ID, 500), (EquipablesManager.UnlockedKey("Skin_Tomato"), 1), (EquipablesManager.EquipedKey("Skin_Tomato"), 1)]),
+    };
+
+    /// <summary>Coins a tour starts with (none unless listed).</summary>
+    private static readonly Dictionary<string, int> StartCoins = new()
+    {
+        ["shop_buy_skin_and_play"] = 1000,
     };
 
     public static TheoryData<string> Tours()
@@ -29,7 +38,8 @@ public sealed class TourTests
     public void The_tour_ends_where_it_should(string tour)
     {
         Assert.True(Ends.TryGetValue(tour, out var end), $"content/tours/{tour}.json has no expected end in {nameof(TourTests)}");
-        using var run = new MenuRun(script: MenuRun.Script($"tours/{tour}.json"));
+        var coins = StartCoins.GetValueOrDefault(tour);
+        using var run = new MenuRun(script: MenuRun.Script($"tours/{tour}.json"), before: store => Shop.ShopRun.Seed(store, coins, [], []));
 
         run.Frames(420);
 
