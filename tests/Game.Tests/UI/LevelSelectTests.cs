@@ -116,6 +116,31 @@ public sealed class LevelSelectTests
         Assert.Equal([.. Enumerable.Range(0, pages).Select(i => 1080f * i)], levelsPanel.Pages.Select(p => p.Transform.LocalPosition.X));
     }
 
+    [Theory]
+    [InlineData("Level_01", "Level 1")]
+    [InlineData("Level_03", "Level 3")]
+    public void A_level_shows_its_catalogue_number(string scene, string label)
+    {
+        using var run = new MenuRun(scene);
+        run.Frames(2);
+        Assert.Equal(label, run.Find<LevelIndexLabel>().levelText!.text);
+    }
+
+    [Fact]
+    public void A_level_label_in_a_scene_outside_the_catalogue_shows_level_0()
+    {
+        var rig = new MenuRig();
+        var progress = rig.Runtime.CreateObject("Progress").AddComponent<ProgressManager>();
+        progress.levelsData = new LevelsData([new LevelData { LevelID = "L1", SceneName = "L1", StartUnlocked = true }]);
+        rig.Runtime.ProjectContainer.Bind(progress);
+        var text = rig.Add<Text>("Label");
+        var label = text.GameObject.AddComponent<LevelIndexLabel>();
+        label.levelText = text;
+        rig.Runtime.ProjectContainer.Inject(label);
+        rig.Frames(1);
+        Assert.Equal("Level 0", text.text);
+    }
+
     private static Template Box(string name, Vector2 size) => Template.FromFunction(name, (scene, parent) =>
     {
         var obj = scene.CreateObject(name, parent);
