@@ -36,13 +36,13 @@ public static class Program
 
     private static IEnumerable<(string Suite, Func<IEnumerable<Figure>> Run)> QuickSuites() =>
     [
-        ("core", () => CoreQuickBench.Run().Select(f => (Figure)f)),
+        ("core", CoreQuickBench.Run),
         ("level", LevelQuickBench.Run),
         ("physics", PhysicsQuickBench.Run),
         ("pachinko", () => PachinkoQuickBench.Run().Select(f => (Figure)f)),
         ("walls", () => WallQuickBench.Run().Select(f => (Figure)f)),
         ("wallpoint", WallPointQuickBench.Run),
-        ("ui", () => UiQuickBench.Run().Select(f => (Figure)f)),
+        ("ui", UiQuickBench.Run),
         ("menu", MenuQuickBench.Run),
         ("render", () => RenderQuickBench.Run(Console.Error).Select(f => (Figure)f)),
     ];

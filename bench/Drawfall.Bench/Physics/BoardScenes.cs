@@ -151,7 +151,8 @@ internal sealed class DirectBoard
     private const float StepSeconds = 0.02f;
     private const float AngularDamping = 0.05f;
     private const float MaxTravelPerStep = 0.2f;
-    private const int MaxSubsteps = 8;
+    private const float TravelPerRadius = 0.8f;
+    private const int MaxSubsteps = 32;
     private static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
 
     private readonly World world;
@@ -215,7 +216,9 @@ internal sealed class DirectBoard
 
     public void Step()
     {
-        var maxSpeedSq = 0f;
+        // Collision passes per second that keep every ball within its travel limit per pass.
+        var travelLimit = MathF.Min(MaxTravelPerStep, BoardLayout.BallRadius * TravelPerRadius);
+        var passesPerSecond = 0f;
         foreach (var ball in bodies)
         {
             if (!ball.IsActive)
@@ -228,11 +231,11 @@ internal sealed class DirectBoard
             angular /= 1f + (AngularDamping * StepSeconds);
             data.Velocity = velocity.ToJitter();
             data.AngularVelocity = angular.ToJitter();
-            maxSpeedSq = MathF.Max(maxSpeedSq, velocity.LengthSquared());
+            passesPerSecond = MathF.Max(passesPerSecond, velocity.Length() / travelLimit);
         }
 
-        var travel = MathF.Sqrt(maxSpeedSq) * StepSeconds;
-        var substeps = travel > MaxTravelPerStep ? Math.Clamp((int)MathF.Ceiling(travel / MaxTravelPerStep), 1, MaxSubsteps) : 1;
+        var passes = passesPerSecond * StepSeconds;
+        var substeps = passes > 1f && float.IsFinite(passes) ? Math.Clamp((int)MathF.Ceiling(passes), 1, MaxSubsteps) : 1;
         var dt = StepSeconds / substeps;
         for (var s = 0; s < substeps; s++)
         {

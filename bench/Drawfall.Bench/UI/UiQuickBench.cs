@@ -1,25 +1,19 @@
-using System.Diagnostics;
-
 namespace Drawfall.Bench.UI;
 
-/// <summary>Quick figures of the headless UI frame (layout, hit tests, events, transitions) for --quick.</summary>
+/// <summary>
+/// Quick figures of the headless UI frame (layout, hit tests, events, transitions) for --quick: each the median of 10
+/// chunks of 600 frames, with its spread.
+/// </summary>
 public static class UiQuickBench
 {
-    public static IEnumerable<(string Name, double Value, string Unit)> Run()
+    public static IEnumerable<Figure> Run()
     {
         var scene = new UiBenchScene();
-        for (var i = 0; i < 600; i++)
+        for (var i = 0; i < 2000; i++)
             scene.Step();
 
-        const int Frames = 6000;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        for (var i = 0; i < Frames; i++)
-            scene.Step();
-        watch.Stop();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        yield return ("ui_frame_us_30_widgets_20_labels", watch.Elapsed.TotalMicroseconds / Frames, "us");
-        yield return ("ui_frame_bytes", (double)allocated / Frames, "B");
+        var chunks = Chunks.Measure(scene.Step, chunks: 10, framesPerChunk: 600);
+        yield return Figure.Median("ui_frame_us_30_widgets_20_labels", chunks.MsPerFrame.Select(ms => ms * 1000.0).ToList(), "us");
+        yield return Figure.Median("ui_frame_bytes", chunks.BytesPerFrame, "B");
     }
 }

@@ -10,8 +10,8 @@ namespace Drawfall.Bench.Walls;
 /// <summary>
 /// One recorded point of a stroke as the game pays for it: the mesh refill and the collider rebuild of a wall that
 /// stands in a physics world, timed point by point over the last points of strokes of 50, 200 and 800 points
-/// (median and 90th percentile of the points of several strokes), with the bytes a point allocates once the stroke's
-/// buffers have grown, and the gen-0 collections of 20 whole 200-point strokes.
+/// (median and 90th percentile of the points of several strokes), with the bytes a point allocates (the median point,
+/// and the mean, which counts the points where a buffer grows), and the gen-0 collections of 20 whole 200-point strokes.
 /// </summary>
 public static class WallPointQuickBench
 {
@@ -22,7 +22,7 @@ public static class WallPointQuickBench
     {
         // Warm the JIT past its tiers on every path a point takes.
         for (var i = 0; i < 6; i++)
-            DrawStroke(WallStroke.Points(200), null, null);
+            DrawStroke(WallStroke.Points(200), null, null, null);
 
         foreach (var length in Lengths)
         {
@@ -30,11 +30,12 @@ public static class WallPointQuickBench
             var times = new List<double>();
             var strokeMedians = new List<double>();
             var bytes = new List<double>();
+            var pointBytes = new List<double>();
             var strokes = length >= 800 ? 5 : 9;
             for (var s = 0; s < strokes; s++)
             {
                 var strokeTimes = new List<double>(MeasuredPoints);
-                DrawStroke(points, strokeTimes, bytes);
+                DrawStroke(points, strokeTimes, bytes, pointBytes);
                 times.AddRange(strokeTimes);
                 strokeMedians.Add(Stats.Median(strokeTimes));
             }
@@ -44,23 +45,26 @@ public static class WallPointQuickBench
             {
                 // The historical names: a point at 200, as a median over the points of several strokes.
                 yield return new Figure("wall_point_us_mesh_and_collider_at_200", median, "us", Stats.Spread(strokeMedians), strokes);
-                yield return Figure.Median("wall_point_bytes_mesh_and_collider_at_200", bytes, "B");
+                yield return Figure.Median("wall_point_bytes_mesh_and_collider_at_200", pointBytes, "B");
             }
 
             yield return new Figure($"wall_point_us_median_at_{length}", median, "us", Stats.Spread(strokeMedians), strokes);
             yield return ($"wall_point_us_p90_at_{length}", Stats.Percentile(times, 0.9), "us");
-            yield return ($"wall_point_bytes_at_{length}", Stats.Median(bytes), "B");
-            bytes.Clear();
+            yield return ($"wall_point_bytes_at_{length}", Stats.Median(pointBytes), "B");
+            yield return ($"wall_point_bytes_mean_at_{length}", Stats.Median(bytes), "B");
         }
 
         var gen0 = GC.CollectionCount(0);
         for (var s = 0; s < 20; s++)
-            DrawStroke(WallStroke.Points(200), null, null);
+            DrawStroke(WallStroke.Points(200), null, null, null);
         yield return ("wall_point_gen0_per_20_strokes_at_200", GC.CollectionCount(0) - gen0, "collections");
     }
 
-    /// <summary>Draws a stroke point by point; records the time of each of its last points and their mean allocation.</summary>
-    private static void DrawStroke(Vector3[] points, List<double>? times, List<double>? bytesPerPoint)
+    /// <summary>
+    /// Draws a stroke point by point; records the time and the allocation of each of its last points, and their mean
+    /// allocation (which counts the rare points where a buffer or the pool of pieces grows).
+    /// </summary>
+    private static void DrawStroke(Vector3[] points, List<double>? times, List<double>? meanBytes, List<double>? pointBytes)
     {
         var runtime = new Runtime(1);
         var log = runtime.Log;
@@ -93,10 +97,12 @@ public static class WallPointQuickBench
             var elapsed = Stopwatch.GetElapsedTime(start);
             if (i < firstMeasured)
                 continue;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            var pointAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += pointAllocated;
             times?.Add(elapsed.TotalMicroseconds);
+            pointBytes?.Add(pointAllocated);
         }
 
-        bytesPerPoint?.Add((double)allocated / MeasuredPoints);
+        meanBytes?.Add((double)allocated / MeasuredPoints);
     }
 }

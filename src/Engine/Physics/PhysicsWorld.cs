@@ -384,6 +384,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     /// <summary>A mesh piece shape for <paramref name="range"/>, from the pool when one is free.</summary>
     internal ConvexPieceShape TakePiece(MeshCollider c, ReadOnlySpan<Vector3> points, PieceRange range)
     {
+        // Made when needed, not ahead: shapes are numbered as they are made, and that order is part of a reproducible run.
         if (!piecePool.TryPop(out var shape))
             return new ConvexPieceShape(c, points, range.Hash, range.Serial);
         shape.Set(c, points, range.Hash, range.Serial);

@@ -13,8 +13,10 @@ namespace Interactables;
 /// <para>Point i owns vertices 4i (base, first side), 4i + 1 (top, first side), 4i + 2 (base, second side) and
 /// 4i + 3 (top, second side); n points give 4n vertices and 36n + 12 triangle indices. Vertices are world
 /// positions, so the wall object sits at the origin with no rotation and unit scale.</para>
-/// <para>The drawing surface keeps one extrusion and rebuilds from all points after each recorded point. The working
-/// lists and the mesh's buffers are reused, so once they have grown a rebuild allocates nothing.</para>
+/// <para>The drawing surface keeps one extrusion and rebuilds from all points after each recorded point. When the
+/// points begin with the last build's, only what the new points change is computed again (the new points, the points
+/// that turn from looking backwards to forwards, the closing faces); the result is the same as a build from scratch.
+/// The working lists and the mesh's buffers are reused, so once they have grown a rebuild allocates nothing.</para>
 /// Main thread only.
 /// </summary>
 public sealed class WallExtrusion
@@ -29,6 +31,10 @@ public sealed class WallExtrusion
     private readonly List<Vector3> vertices = [];
     private readonly List<int> triangles = [];
     private readonly List<Vector3> normals = [];
+    private readonly List<Vector3> builtPoints = [];
+    private float builtThickness;
+    private float builtHeight;
+    private Vector3 builtPlaneNormal;
     private string? lastNormalsLine;
     private Vector3 lastNormalsLineA;
     private Vector3 lastNormalsLineB;
@@ -72,33 +78,32 @@ public sealed class WallExtrusion
             return false;
         }
 
-        normalJoints.Clear();
-        vertices.Clear();
+        // A stroke that grew from the last build's points keeps what the new points do not change.
+        var kept = KeptPoints(points, wallThickness, wallHeight, planeNormal);
+        CollectionsMarshal.SetCount(normalJoints, n);
+        CollectionsMarshal.SetCount(vertices, 4 * n);
         var halfThickness = wallThickness / 2f;
         var up = planeNormal * wallHeight;
-        for (var i = 0; i < n; i++)
+        // Point i looks forwards while 4i <= n: with more points, those in (kept/4, n/4] turn round.
+        var turned = kept > 0 ? (kept / 4) + 1 : 0;
+        for (var i = turned; i < n; i++)
         {
-            var p = points[i];
+            if (i < kept && 4 * i > n)
+            {
+                // Looked backwards before and still does: unchanged. The rest of the kept points too.
+                i = kept - 1;
+                continue;
+            }
 
-            // The test is on the point's first vertex index, not on i: points 0 to n/4 look forwards, the rest
-            // backwards, so the first point always looks forwards and the last always backwards.
-            var direction = 4 * i <= n ? points[i + 1] - p : p - points[i - 1];
-
-            // Always in the x-y plane, whatever the drawing plane is.
-            var side = Vector3.Cross(direction, Back).Normalized();
-            normalJoints.Add(side);
-
-            var offset = side * halfThickness;
-            vertices.Add(p + offset);
-            vertices.Add(p + up + offset);
-            vertices.Add(p - offset);
-            vertices.Add(p + up - offset);
+            WritePoint(points, i, n, halfThickness, up);
         }
 
         CollectionsMarshal.SetCount(triangles, (36 * n) + 12);
         var indices = CollectionsMarshal.AsSpan(triangles);
-        var at = 0;
-        for (var j = 0; j < n - 1; j++)
+        // The closing faces sit after the first and the last segment: from the last build's last segment on, all moves.
+        var firstSegment = kept >= MinimumPointCount ? kept - 2 : 0;
+        var at = firstSegment == 0 ? 0 : (36 * firstSegment) + 24;
+        for (var j = firstSegment; j < n - 1; j++)
         {
             var a = 4 * j;
             at = Write(indices, at, a, SegmentTriangles);
@@ -106,7 +111,57 @@ public sealed class WallExtrusion
                 at = Write(indices, at, a, EndCapTriangles);
         }
 
+        Remember(points, kept, wallThickness, wallHeight, planeNormal);
         return true;
+    }
+
+    private void WritePoint(IReadOnlyList<Vector3> points, int i, int n, float halfThickness, Vector3 up)
+    {
+        var p = points[i];
+
+        // The test is on the point's first vertex index, not on i: points 0 to n/4 look forwards, the rest
+        // backwards, so the first point always looks forwards and the last always backwards.
+        var direction = 4 * i <= n ? points[i + 1] - p : p - points[i - 1];
+
+        // Always in the x-y plane, whatever the drawing plane is.
+        var side = Vector3.Cross(direction, Back).Normalized();
+        normalJoints[i] = side;
+
+        var offset = side * halfThickness;
+        var v = 4 * i;
+        vertices[v] = p + offset;
+        vertices[v + 1] = p + up + offset;
+        vertices[v + 2] = p - offset;
+        vertices[v + 3] = p + up - offset;
+    }
+
+    /// <summary>How many points of the last build start <paramref name="points"/> with the same wall settings (0: build it all).</summary>
+    private int KeptPoints(IReadOnlyList<Vector3> points, float wallThickness, float wallHeight, Vector3 planeNormal)
+    {
+        var kept = builtPoints.Count;
+        if (kept < MinimumPointCount || points.Count < kept || wallThickness != builtThickness || wallHeight != builtHeight
+            || planeNormal != builtPlaneNormal || normalJoints.Count != kept)
+            return 0;
+        var old = CollectionsMarshal.AsSpan(builtPoints);
+        if (points is List<Vector3> list)
+            return CollectionsMarshal.AsSpan(list)[..kept].SequenceEqual(old) ? kept : 0;
+        for (var i = 0; i < kept; i++)
+        {
+            if (points[i] != old[i])
+                return 0;
+        }
+
+        return kept;
+    }
+
+    private void Remember(IReadOnlyList<Vector3> points, int kept, float wallThickness, float wallHeight, Vector3 planeNormal)
+    {
+        CollectionsMarshal.SetCount(builtPoints, points.Count);
+        for (var i = kept; i < points.Count; i++)
+            builtPoints[i] = points[i];
+        builtThickness = wallThickness;
+        builtHeight = wallHeight;
+        builtPlaneNormal = planeNormal;
     }
 
     /// <summary>A new mesh of the latest build, with the engine's recomputed normals (the first mesh of a wall).</summary>
@@ -180,18 +235,21 @@ public sealed class WallExtrusion
         // Every entry is written below.
         CollectionsMarshal.SetCount(normals, vertices.Count);
 
-        for (var i = 0; i < normalJoints.Count; i++)
+        var joints = CollectionsMarshal.AsSpan(normalJoints);
+        var at = CollectionsMarshal.AsSpan(vertices);
+        var result = CollectionsMarshal.AsSpan(normals);
+        for (var i = 0; i < joints.Length; i++)
         {
-            var joint = normalJoints[i];
+            var joint = joints[i];
             var v = 4 * i;
-            if (vertices[v].Y > vertices[v + 2].Y)
+            if (at[v].Y > at[v + 2].Y)
                 joint = -joint;
             var first = joint + Back;
             var second = -joint + Back;
-            normals[v] = first;
-            normals[v + 1] = first;
-            normals[v + 2] = second;
-            normals[v + 3] = second;
+            result[v] = first;
+            result[v + 1] = first;
+            result[v + 2] = second;
+            result[v + 3] = second;
         }
 
         return normals;

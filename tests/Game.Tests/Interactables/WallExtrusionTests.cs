@@ -303,4 +303,44 @@ public sealed class WallExtrusionTests
         Assert.Equal(3, mesh.VertexCount);
         Assert.Single(capture.Messages(LogLevel.Error));
     }
+    /// <summary>
+    /// A stroke that grows point by point is rebuilt from what the new points change only; every build must equal one
+    /// from scratch: wavy and straight strokes, one that doubles back, a second stroke with the same extrusion, other
+    /// wall settings, and a list whose early point was moved.
+    /// </summary>
+    [Theory]
+    [InlineData(0.25f, 1.5f, false)]
+    [InlineData(0.1f, 0f, false)]
+    [InlineData(0.3f, 3f, true)]
+    public void Growing_a_stroke_gives_what_a_fresh_build_gives(float spacing, float wave, bool doublesBack)
+    {
+        var (extrusion, log, _) = Make();
+        var points = new List<Vector3>();
+        for (var n = 1; n <= 120; n++)
+        {
+            var x = doublesBack && n > 60 ? (120 - n) * spacing : n * spacing;
+            points.Add(new Vector3(x, MathF.Sin(n * 0.2f) * wave, 0.2f));
+            if (extrusion.Build(points, T, H, Facing, log))
+                AssertSameAsFresh(extrusion, points, T, H, Facing);
+        }
+
+        // Another stroke, other settings, and a point far back that moved.
+        var second = Line(30, new Vector3(-0.2f, 0.3f, 0f), new Vector3(1f, 1f, 0f));
+        Assert.True(extrusion.Build(second, T, H, Facing, log));
+        AssertSameAsFresh(extrusion, second, T, H, Facing);
+        Assert.True(extrusion.Build(second, 0.8f, 1f, Floor, log));
+        AssertSameAsFresh(extrusion, second, 0.8f, 1f, Floor);
+        second[3] += new Vector3(0f, 0.5f, 0f);
+        Assert.True(extrusion.Build(second, 0.8f, 1f, Floor, log));
+        AssertSameAsFresh(extrusion, second, 0.8f, 1f, Floor);
+    }
+
+    private static void AssertSameAsFresh(WallExtrusion built, List<Vector3> points, float thickness, float height, Vector3 plane)
+    {
+        var fresh = new WallExtrusion();
+        Assert.True(fresh.Build(points, thickness, height, plane, new Logger()));
+        Assert.Equal(fresh.NormalJoints, built.NormalJoints);
+        Assert.Equal(fresh.Vertices, built.Vertices);
+        Assert.Equal(fresh.Triangles, built.Triangles);
+    }
 }
