@@ -18,6 +18,12 @@ public static class Program
             return 0;
         }
 
+        if (options.Scene != null && !options.CheckContent && SceneChoice.Problem(options.Scene, options.ContentDir ?? GameBoot.DefaultContentRoot()) is { } problem)
+        {
+            Console.Error.WriteLine("drawfall: " + problem);
+            return 2;
+        }
+
         return options.CheckContent ? ContentCheckCommand.Run(options, Console.Out, Console.Error) : Run(options);
     }
 

@@ -6,7 +6,7 @@ namespace Drawfall.Hosting;
 public static class CommandLine
 {
     public const string Usage = """
-        usage: drawfall [options]
+        usage: dotnet run -c Release --project src/Drawfall -- [options]
           --scene NAME          start in scene NAME (default: the splash scene)
           --content DIR         load content from DIR (default: the content folder beside the game)
           --data-dir DIR        keep saves and logs in DIR (default: $XDG_DATA_HOME/drawfall or ~/.local/share/drawfall)
