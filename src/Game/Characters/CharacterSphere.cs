@@ -38,9 +38,9 @@ public class CharacterSphere : Sphere, IDamageable, ICollisionEnterHandler
     [Inject(Optional = true)]
     private EquipablesManager? equipablesManager;
 
-    private Tween? trapTween;
-
     public event Action<CharacterSphere>? OnCharacterDied;
+
+    private Tween? trapTween;
 
     public bool IsTrapped => trapTween != null;
 

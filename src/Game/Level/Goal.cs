@@ -11,6 +11,8 @@ namespace Level;
 /// </summary>
 public sealed class Goal : Component, ITriggerEnterHandler
 {
+    public event Action? OnWinTimerStarted;
+
     [MinValue(0)]
     public float winDelay = 5f;
     [MinValue(0)]
@@ -22,14 +24,12 @@ public sealed class Goal : Component, ITriggerEnterHandler
     private float timerStartTime;
     private bool goalCompleted;
 
-    public event Action? OnWinTimerStarted;
-
-    /// <summary>Raised after every counted arrival (the counter already holds it).</summary>
-    public event Action? OnCharacterArrived;
-
     public bool TimerStarted { get; private set; }
 
     public int CharacterCounter { get; private set; }
+
+    /// <summary>Raised after every counted arrival (the counter already holds it).</summary>
+    public event Action? OnCharacterArrived;
 
     public int TargetCharacterCount => targetCharacterCount;
 

@@ -9,13 +9,13 @@ namespace Sequences.Detail;
 /// </summary>
 public class Sequencer : Component, ISequencer
 {
+    public event Action? OnSecuenceFinished;
+
     public bool playSequenceOnStart;
 
     public List<SequenceStep> steps = [];
 
     private int stepIndex;
-
-    public event Action? OnSecuenceFinished;
 
     public int StepIndex => stepIndex;
 
