@@ -24,6 +24,7 @@ public static class CommandLine
           --width W --height H  window (or virtual screen) size in pixels (default 540 x 960)
           --check-content       load every scene, template and catalogue, report problems, exit
           --dev                 developer keys: C adds 10000 coins, S saves a screenshot into the data folder's Screenshots
+          --verbose             every log line on the console (otherwise warnings and errors, a repeat at most once a second)
           --help                this text
         """;
 
@@ -61,6 +62,7 @@ public static class CommandLine
                     "--frame-times" => options with { FrameTimesFile = NonEmpty(flag, Value()) },
                     "--check-content" => options with { CheckContent = true },
                     "--dev" => options with { Dev = true },
+                    "--verbose" => options with { Verbose = true },
                     "--width" => options with { Width = Int(flag, Value(), 64, 8192), SizeGiven = true },
                     "--height" => options with { Height = Int(flag, Value(), 64, 8192), SizeGiven = true },
                     "--help" or "-h" => options with { ShowHelp = true },

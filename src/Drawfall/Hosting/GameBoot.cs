@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine.Audio;
 using Engine.Content;
 using Engine.Core;
@@ -13,6 +14,7 @@ namespace Drawfall.Hosting;
 public sealed class GameBoot : IDisposable
 {
     private readonly SaveFolder saveFolder;
+    private QuietConsoleLogSink? quietConsole;
 
     private GameBoot(Runtime runtime, ContentLoader content, SaveFolder saveFolder)
     {
@@ -40,6 +42,18 @@ public sealed class GameBoot : IDisposable
     }
 
     /// <summary>
+    /// With --verbose every line, each time; otherwise warnings and errors, a message repeated within a second of real
+    /// time held back and counted.
+    /// </summary>
+    private static ILogSink ConsoleSink(LaunchOptions options, TextWriter console)
+    {
+        if (options.Verbose)
+            return new TextLogSink(console, LogLevel.Information);
+        var clock = Stopwatch.StartNew();
+        return new QuietConsoleLogSink(console, () => clock.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>
     /// Boots the game. Returns null (with the reason logged to <paramref name="console"/>) when content or the first
     /// scene cannot be loaded.
     /// </summary>
@@ -48,7 +62,9 @@ public sealed class GameBoot : IDisposable
         var runtime = new Runtime(options.Seed);
         runtime.Screen.Width = options.Width;
         runtime.Screen.Height = options.Height;
-        runtime.Log.AddSink(new TextLogSink(console, options.Headless ? LogLevel.Warning : LogLevel.Information));
+        var consoleSink = ConsoleSink(options, console);
+        runtime.Log.AddSink(consoleSink);
+        runtime.SceneLoaded += scene => runtime.Log.Info($"Scene '{scene.Name}' loaded");
         if (extraSink != null)
             runtime.Log.AddSink(extraSink);
 
@@ -62,7 +78,7 @@ public sealed class GameBoot : IDisposable
             return null;
         }
 
-        var boot = new GameBoot(runtime, OpenContent(root, runtime), saveFolder);
+        var boot = new GameBoot(runtime, OpenContent(root, runtime), saveFolder) { quietConsole = consoleSink as QuietConsoleLogSink };
         GameServices.Install(boot, options);
         if (!boot.Content.BuildProjectContext())
         {
@@ -124,5 +140,9 @@ public sealed class GameBoot : IDisposable
         return registry;
     }
 
-    public void Dispose() => saveFolder.Dispose();
+    public void Dispose()
+    {
+        quietConsole?.Flush();
+        saveFolder.Dispose();
+    }
 }

@@ -36,6 +36,9 @@ public sealed record LaunchOptions
 
     public bool CheckContent { get; init; }
 
+    /// <summary>Every log line on the console, each time (otherwise warnings and errors, repeats held back).</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Developer keys (free coins, screenshots) work only with this set.</summary>
     public bool Dev { get; init; }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Core;
 using Engine.Persistence;
 
@@ -54,7 +55,7 @@ public sealed class SaveFolder : IDisposable
         {
             if (folderLock == null)
                 runtime.Log.Warning($"The data folder is not locked: {lockError}");
-            fileLog = new FileLogSink(System.IO.Path.Combine(path, LogFileName));
+            fileLog = new FileLogSink(System.IO.Path.Combine(path, LogFileName), () => Stamp(runtime));
             if (fileLog.IsOpen)
                 runtime.Log.AddSink(fileLog);
             else
@@ -67,6 +68,10 @@ public sealed class SaveFolder : IDisposable
             store.OnSavingProblem += reason => Tell("Progress will not be saved: " + reason + ".");
         return new SaveFolder(path, folderLock, fileLog, store);
     }
+
+    /// <summary>What starts every line of the log file: the wall-clock time (UTC, to the millisecond) and the game time.</summary>
+    public static string Stamp(Runtime runtime) =>
+        string.Create(CultureInfo.InvariantCulture, $"{DateTimeOffset.UtcNow:yyyy-MM-dd'T'HH:mm:ss.fff'Z'} t={runtime.Clock.Time:0.000}");
 
     public void Dispose()
     {

@@ -89,10 +89,14 @@ public sealed class TextLogSink(TextWriter writer, LogLevel minimum = LogLevel.I
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    private readonly Func<string>? stamp;
     private StreamWriter? writer;
 
-    public FileLogSink(string path)
+    /// <param name="path">The log file.</param>
+    /// <param name="stamp">Written before every line (the host's wall-clock time and the game time), or nothing.</param>
+    public FileLogSink(string path, Func<string>? stamp = null)
     {
+        this.stamp = stamp;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
@@ -113,8 +117,13 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>Why the file could not be opened; null when it is open.</summary>
     public string? OpenError { get; }
 
-    public void Write(in LogLine line) =>
-        writer?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[{Logger.Prefix(line.Level)}] {line.Message}"));
+    public void Write(in LogLine line)
+    {
+        if (writer == null)
+            return;
+        var text = string.Create(CultureInfo.InvariantCulture, $"[{Logger.Prefix(line.Level)}] {line.Message}");
+        writer.WriteLine(stamp == null ? text : stamp() + " " + text);
+    }
 
     public void Dispose()
     {

@@ -128,6 +128,9 @@ public sealed partial class Runtime
         return operation;
     }
 
+    /// <summary>Raised when a scene has replaced the current one, before its objects get their created calls.</summary>
+    public event Action<Scene>? SceneLoaded;
+
     /// <summary>
     /// Loads a scene in place of the current one: build every object, add the extra bindings, run the installers,
     /// inject every component (inactive ones too), then unload the old scene and send created, then enable calls.
@@ -169,6 +172,7 @@ public sealed partial class Runtime
         loadedScenes.Add(scene);
         scene.IsLoaded = true;
         ActiveScene = scene;
+        SceneLoaded?.Invoke(scene);
         ActivateCreated(made);
         return true;
     }

@@ -22,6 +22,7 @@ public class LevelManager : Component
 
     public void SectionWin()
     {
+        Log.Info($"Level '{GameObject.Scene?.Name}': goal reached, pachinko phase");
         SetPhase(LevelPhase.Pachingo);
         winSequence?.StartSequence();
     }
@@ -33,6 +34,7 @@ public class LevelManager : Component
     {
         if (IsWon)
             return;
+        Log.Info($"Level '{GameObject.Scene?.Name}' lost");
         IsVictory = false;
         SetPhase(LevelPhase.Finish);
         loseSequence?.StartSequence();
@@ -40,6 +42,7 @@ public class LevelManager : Component
 
     public void PachingoWin()
     {
+        Log.Info($"Level '{GameObject.Scene?.Name}' won");
         IsVictory = true;
         SetPhase(LevelPhase.Finish);
     }

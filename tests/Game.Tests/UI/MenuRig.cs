@@ -96,9 +96,5 @@ internal sealed class MenuRig
         Runtime.Frame(Dt);
     }
 
-    public void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-            Runtime.Frame(Dt);
-    }
+    public void Frames(int count) => HeadlessRunner.Run(Runtime, count, Dt);
 }

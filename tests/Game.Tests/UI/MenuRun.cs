@@ -42,11 +42,7 @@ internal sealed class MenuRun : IDisposable
     public T Find<T>()
         where T : class => Runtime.FindFirst<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} in {Runtime.ActiveScene.Name}");
 
-    public void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-            Runtime.Frame(1f / 60f);
-    }
+    public void Frames(int count) => HeadlessRunner.Run(Runtime, count, HeadlessRunner.DefaultDelta);
 
     /// <summary>Runs frames until <paramref name="scene"/> is active; returns the frames it took, or -1.</summary>
     public int RunUntilScene(string scene, int maxFrames)

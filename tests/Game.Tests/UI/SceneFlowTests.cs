@@ -71,11 +71,7 @@ internal sealed class FlowRig
         Runtime.Frame(1f / 60f);
     }
 
-    public void Frames(int count, float dt = 1f / 60f)
-    {
-        for (var i = 0; i < count; i++)
-            Runtime.Frame(dt);
-    }
+    public void Frames(int count, float dt = HeadlessRunner.DefaultDelta) => HeadlessRunner.Run(Runtime, count, dt);
 }
 
 public sealed class SceneFlowTests

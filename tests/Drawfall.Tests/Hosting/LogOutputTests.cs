@@ -1,0 +1,69 @@
+using System.Text.RegularExpressions;
+using Drawfall.Hosting;
+using Engine.Tests.Persistence;
+
+namespace Drawfall.Tests.Hosting;
+
+/// <summary>What a run writes to its log file and to the console.</summary>
+public sealed partial class LogOutputTests : IDisposable
+{
+    private readonly TempDirectory temp = new();
+
+    public void Dispose() => temp.Dispose();
+
+    [GeneratedRegex(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z t=\d+\.\d{3} \[(INFO |WARN |ERROR)\] .+$")]
+    private static partial Regex StampedLine();
+
+    /// <summary>Plays the first level's solution headless and returns what went to the console.</summary>
+    private string Run(bool verbose = false)
+    {
+        var options = new LaunchOptions
+        {
+            Scene = "Level_01",
+            Headless = true,
+            Frames = 1500,
+            InputFile = Path.Combine(GameBoot.DefaultContentRoot(), "solutions", "Level_01.json"),
+            DataDir = temp.Combine("data"),
+            Verbose = verbose,
+        };
+        var console = new StringWriter();
+        using (var boot = GameBoot.Start(options, console))
+        {
+            Assert.NotNull(boot);
+            Assert.Equal(0, new RunSession(boot, options).Run());
+        }
+
+        return console.ToString();
+    }
+
+    [Fact]
+    public void The_log_file_stamps_every_line_with_the_time_and_the_game_time_and_keeps_the_games_events()
+    {
+        Run();
+        var lines = File.ReadAllLines(temp.Combine("data", SaveFolder.LogFileName));
+        Assert.NotEmpty(lines);
+        Assert.All(lines, line => Assert.Matches(StampedLine(), line));
+        Assert.Contains(lines, l => l.EndsWith("[INFO ] Scene 'Level_01' loaded", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.EndsWith("[INFO ] Level 'Level_01': goal reached, pachinko phase", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.EndsWith("[INFO ] Level 'Level_01' won", StringComparison.Ordinal));
+        // The game's own texts are kept letter for letter, every time.
+        Assert.Equal(3, lines.Count(l => l.EndsWith("[WARN ] se salto unos renders", StringComparison.Ordinal)));
+        var times = lines.Select(l => double.Parse(l.Split(' ')[1][2..], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(times.Order().ToList(), times);
+        Assert.True(times[^1] > 5, "the game time should advance through the run");
+    }
+
+    [Fact]
+    public void The_console_shows_a_repeated_warning_once_with_its_count_and_verbose_shows_everything()
+    {
+        var quiet = Run().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Single(quiet, l => l == "[WARN ] se salto unos renders");
+        Assert.Single(quiet, l => l == "[WARN ] se salto unos renders (repeated 2 times)");
+        Assert.DoesNotContain(quiet, l => l.StartsWith("[INFO ]", StringComparison.Ordinal));
+
+        var verbose = Run(verbose: true).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(3, verbose.Count(l => l == "[WARN ] se salto unos renders"));
+        Assert.Contains("[INFO ] Scene 'Level_01' loaded", verbose);
+        Assert.Contains("[INFO ] Level 'Level_01' won", verbose);
+    }
+}
