@@ -77,6 +77,7 @@ public static class GameComponents
         registry.Register<Sphere>();
         registry.Register<Characters.CharacterSphere>();
         registry.Register<Characters.CharacterMovement>();
+        registry.Register<Characters.UprightFace>();
         registry.Register<Obstacles.DamagingObstacle>();
         registry.Register<Obstacles.TrapObstacle>();
         registry.Register<Obstacles.CallbackObstacle>();
