@@ -120,6 +120,7 @@ public sealed class ShopPanelTests
         run.Frames(2);
 
         AssertStored(run, coins: 700, owned: 1, equipped: 1);
+        Assert.Contains(Tomato, Assert.Single(run.AnalyticsLines(Backend.AnalyticsManager.ITEMPURCHASED_KEY)), StringComparison.Ordinal);
         Assert.False(run.Buy.GameObject.ActiveSelf);
         Assert.Equal("Equipped", Showing(run.Item(Tomato)));
         Assert.True(run.Preview.IsCharacterInPreview(run.Items.GetItemData(Tomato)!));
@@ -149,6 +150,7 @@ public sealed class ShopPanelTests
         run.Click(run.Buy);
 
         AssertStored(run, coins: 499, owned: 0, equipped: 0);
+        Assert.Empty(run.AnalyticsLines(Backend.AnalyticsManager.ITEMPURCHASED_KEY));
         Assert.True(run.Buy.GameObject.ActiveSelf);
         Assert.Equal("Selected", Showing(run.Item(Tomato)));
     }

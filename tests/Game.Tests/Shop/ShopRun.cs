@@ -26,6 +26,13 @@ internal sealed class ShopRun : IDisposable
 
     public LogCapture Log => run.Log;
 
+    /// <summary>The analytics lines written so far that name <paramref name="eventName"/>.</summary>
+    public string[] AnalyticsLines(string eventName)
+    {
+        var path = Path.Combine(run.DataPath, Backend.AnalyticsOutbox.FileName);
+        return File.Exists(path) ? [.. File.ReadAllLines(path).Where(l => l.Contains($"\"{eventName}\"", StringComparison.Ordinal))] : [];
+    }
+
     public ManualInputSource Pointer { get; } = new();
 
     public Runtime Runtime => run.Runtime;
