@@ -24,6 +24,7 @@ public static class CommandLine
           --width W --height H  window (or virtual screen) size in pixels (default 540 x 960)
           --check-content       load every scene, template and catalogue, report problems, exit
           --dev                 developer keys: C adds 10000 coins, S saves a screenshot into the data folder's Screenshots
+          --msaa on|off         4x anti-aliasing in the window (kept as the setting for later runs)
           --verbose             every log line on the console (otherwise warnings and errors, a repeat at most once a second)
           --help                this text
         """;
@@ -63,6 +64,7 @@ public static class CommandLine
                     "--check-content" => options with { CheckContent = true },
                     "--dev" => options with { Dev = true },
                     "--verbose" => options with { Verbose = true },
+                    "--msaa" => options with { Msaa = OnOff(flag, Value()) },
                     "--width" => options with { Width = Int(flag, Value(), 64, 8192), SizeGiven = true },
                     "--height" => options with { Height = Int(flag, Value(), 64, 8192), SizeGiven = true },
                     "--help" or "-h" => options with { ShowHelp = true },
@@ -110,6 +112,13 @@ public static class CommandLine
             throw new UsageException($"{flag} expects an integer from {min} to {max}, got '{value}'");
         return n;
     }
+
+    private static bool OnOff(string flag, string value) => value switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => throw new UsageException($"{flag} expects on or off, got '{value}'"),
+    };
 
     private static float Float(string flag, string value, float min, float max)
     {

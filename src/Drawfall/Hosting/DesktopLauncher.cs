@@ -29,6 +29,7 @@ internal static class DesktopLauncher
             Width = options.Width,
             Height = options.Height,
             FitToMonitor = options.FitWindowToMonitor,
+            Msaa = AntialiasingSetting.Resolve(options.Msaa, boot.Store),
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotFile,
             ScreenshotScale = options.ScreenshotScale,

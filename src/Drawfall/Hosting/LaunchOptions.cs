@@ -36,6 +36,9 @@ public sealed record LaunchOptions
 
     public bool CheckContent { get; init; }
 
+    /// <summary>4x multisampled window: on, off, or null for the saved setting (off when none is saved).</summary>
+    public bool? Msaa { get; init; }
+
     /// <summary>Every log line on the console, each time (otherwise warnings and errors, repeats held back).</summary>
     public bool Verbose { get; init; }
 
