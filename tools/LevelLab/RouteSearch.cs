@@ -40,12 +40,17 @@ public sealed class RouteSearch(LevelPlayer player, string scene)
         return ranked.Count == 0 ? null : Write(ranked[0].Route);
     }
 
+    /// <summary>A moved copy, rounded as <see cref="Write"/> will store it, so the winner found is the winner written.</summary>
     private static Route Move(Route route, Random random, float reach) =>
         new([.. route.Actions.Select(a => a.IsGo ? a : a with
         {
-            Start = a.IsTap ? a.Start : Math.Max(0.05f, a.Start + (float)((random.NextDouble() - 0.5) * 0.3)),
-            Points = [.. a.Points.Select(p => p + new Vector2((float)((random.NextDouble() * 2) - 1) * reach, (float)((random.NextDouble() * 2) - 1) * reach))],
+            Start = a.IsTap ? a.Start : Round(Math.Max(0.05f, a.Start + (float)((random.NextDouble() - 0.5) * 0.3))),
+            Points = [.. a.Points.Select(p => new Vector2(
+                Round(p.X + ((float)((random.NextDouble() * 2) - 1) * reach)),
+                Round(p.Y + ((float)((random.NextDouble() * 2) - 1) * reach))))],
         })]);
+
+    private static float Round(float value) => MathF.Round(value, 2);
 
     private static string Write(Route route)
     {
