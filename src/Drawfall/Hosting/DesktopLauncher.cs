@@ -30,6 +30,9 @@ internal static class DesktopLauncher
             Height = options.Height,
             FitToMonitor = options.FitWindowToMonitor,
             Msaa = AntialiasingSetting.Resolve(options.Msaa, boot.Store),
+            // A replayed script plays on the fixed clock, as headless, so the window shows the run the script records
+            // however fast this machine draws.
+            FixedDeltaTime = scripted != null ? options.Dt : null,
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotFile,
             ScreenshotScale = options.ScreenshotScale,

@@ -16,6 +16,7 @@ public sealed class GoalCharacterCounterText : Component
     private Text? text;
     private int shownCount = -1;
     private int shownTarget = -1;
+    private string shown = "";
 
     protected override void Awake() => text = GetComponent<Text>();
 
@@ -30,12 +31,15 @@ public sealed class GoalCharacterCounterText : Component
     {
         if (goal == null || text == null)
             return;
-        // Same text as last frame: keep the string instead of building an equal one.
-        if (goal.CharacterCounter == shownCount && goal.TargetCharacterCount == shownTarget)
-            return;
-        shownCount = goal.CharacterCounter;
-        shownTarget = goal.TargetCharacterCount;
-        text.text = Format(shownCount, shownTarget);
+        // Rewritten every frame; the string is built again only when a number changed.
+        if (goal.CharacterCounter != shownCount || goal.TargetCharacterCount != shownTarget)
+        {
+            shownCount = goal.CharacterCounter;
+            shownTarget = goal.TargetCharacterCount;
+            shown = Format(shownCount, shownTarget);
+        }
+
+        text.text = shown;
     }
 
     public static string Format(int count, int target) =>
