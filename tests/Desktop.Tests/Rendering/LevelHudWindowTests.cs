@@ -45,8 +45,8 @@ public sealed class LevelHudWindowTests
             Assert.True(label > 40, $"{button}: {label} white label pixels");
         }
 
-        var level = Count(run, RectOf(run, "Hud/LevelLabel"), p => p.R < 110 && p.G < 110);
-        Assert.True(level > 100, $"level label: {level} dark pixels");
+        var level = Count(run, RectOf(run, "Hud/LevelLabel"), IsWhite);
+        Assert.True(level > 100, $"level label: {level} white pixels");
         var goalRect = run.Runtime.ActiveScene.Find("Level/Hud/GoalCounter")!.GetComponent<RectTransform>()!.ScreenRect;
         var goal = Count(run, goalRect, p => p.R < 110 && p.G < 110);
         Assert.True(goal > 60, $"goal counter: {goal} dark pixels");
