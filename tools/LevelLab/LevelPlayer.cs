@@ -61,7 +61,7 @@ public sealed class LevelPlayer(string contentRoot)
             var camera = Camera.Main(boot.Runtime);
             if (camera == null)
                 return default;
-            var plane = boot.Runtime.FindFirst<DrawPlane>();
+            var plane = boot.Runtime.FindFirst<DrawSurfaceBase>();
             var go = boot.Runtime.ActiveScene.Find(GoButtonPath)?.GetComponent<RectTransform>()?.ScreenRect.Center ?? Vector2.Zero;
             return use(new LevelView(camera, plane?.Transform.Position.Z ?? 0f, go));
         }
