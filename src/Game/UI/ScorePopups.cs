@@ -115,10 +115,10 @@ public sealed class ScorePopups : Component
         if (camera == null || canvas == null)
             return;
         var screen = camera.WorldToScreenPoint(popup.World);
-        var scale = canvas.ScaleFactor;
+        var place = CanvasPoint.FromScreen(canvas, new Vector2(screen.X, screen.Y));
         // Ease out: quick pop upwards, then a slow drift while it fades.
         var lift = rise * (1f - ((1f - age) * (1f - age)));
-        popup.Rect.AnchoredPosition = new Vector2(screen.X / scale, (screen.Y / scale) + 40f + lift);
+        popup.Rect.AnchoredPosition = new Vector2(place.X, place.Y + 40f + lift);
         var fade = age < 0.6f ? 1f : 1f - ((age - 0.6f) / 0.4f);
         popup.Label.color = new Color(color.R, color.G, color.B, color.A * fade);
     }

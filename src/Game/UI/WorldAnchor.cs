@@ -24,10 +24,9 @@ public sealed class WorldAnchor : Component
         var camera = Camera.Main(Runtime);
         if (rect == null || canvas == null || camera == null)
             return;
-        var viewport = camera.WorldToViewportPoint(target.Position + worldOffset);
-        var size = canvas.Size;
+        var screen = camera.WorldToScreenPoint(target.Position + worldOffset);
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.Zero;
-        rect.AnchoredPosition = new Vector2(viewport.X * size.X, viewport.Y * size.Y);
+        rect.AnchoredPosition = CanvasPoint.FromScreen(canvas, new Vector2(screen.X, screen.Y));
     }
 }

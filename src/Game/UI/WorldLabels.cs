@@ -55,7 +55,6 @@ public sealed class WorldLabels : Component
         if (canvas == null || mainCamera == null)
             return;
         var screen = mainCamera.WorldToScreenPoint(anchor.Position);
-        var scale = canvas.ScaleFactor;
-        rect.AnchoredPosition = new Vector2(screen.X / scale, screen.Y / scale);
+        rect.AnchoredPosition = CanvasPoint.FromScreen(canvas, new Vector2(screen.X, screen.Y));
     }
 }
