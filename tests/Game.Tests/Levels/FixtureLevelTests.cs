@@ -39,6 +39,23 @@ public sealed class FixtureLevelTests
         Assert.False(run.Runtime.ActiveScene.Find("Level/Canvas/LosePanel")!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(-40f)]
+    [InlineData(40f)]
+    public void A_character_flung_off_the_sides_of_the_board_dies_instead_of_falling_for_ever(float x)
+    {
+        using var run = new LevelRun("Fixture_Win");
+        run.Frames(5);
+        var character = run.Runtime.FindAll<global::Characters.CharacterSphere>().First();
+        var died = false;
+        character.OnCharacterDied += _ => died = true;
+        character.Transform.Position = new System.Numerics.Vector3(x, 0f, character.Transform.Position.Z);
+
+        run.Frames(180);
+
+        Assert.True(died);
+    }
+
     [Fact]
     public void Fixture_lose_ends_in_finish_without_victory_and_shows_the_lose_panel()
     {
