@@ -26,8 +26,10 @@ public class UiAllocationTests
         var swiper = world.Panel("swiper", canvas, new Vector2(0f, -800f), new Vector2(1000f, 200f));
         swiper.GameObject.AddComponent<DragRecorder>().Events.Capacity = 4096;
 
+        var scriptRuns = 0;
         void Script()
         {
+            scriptRuns++;
             // Hover across buttons, tap two of them, drag on the swiper.
             for (var x = 10; x < 530; x += 40)
                 world.MoveTo(new Vector2(x, 900f));
@@ -41,7 +43,8 @@ public class UiAllocationTests
 
         var allocated = AllocationMeter.LeastAllocatedBy(Script, warmups: 2, runs: 5);
 
-        Assert.Equal((2 + 5) * 2, clicks);
+        // Every run's two taps reached their buttons.
+        Assert.Equal(scriptRuns * 2, clicks);
         Assert.Equal(0, allocated);
     }
 }
