@@ -6,8 +6,9 @@ using Engine.Physics;
 namespace Level;
 
 /// <summary>
-/// Counts arrivals in the goal volume and reports success once when enough arrived; reports a loss whenever too few
-/// characters are alive. Arrivals are counted, not characters: re-entries count again.
+/// Counts the characters that reached the goal volume and reports success once when enough arrived; reports a loss
+/// whenever too few characters are alive. Each character counts once: one that bounces out and in again, or has two
+/// colliders, does not count twice.
 /// </summary>
 public sealed class Goal : Component, ITriggerEnterHandler
 {
@@ -21,6 +22,7 @@ public sealed class Goal : Component, ITriggerEnterHandler
     [Inject]
     private LevelManager? levelManager;
 
+    private readonly HashSet<CharacterSphere> arrived = [];
     private float timerStartTime;
     private bool goalCompleted;
 
@@ -44,7 +46,8 @@ public sealed class Goal : Component, ITriggerEnterHandler
 
     public void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.GetComponent<CharacterSphere>() == null)
+        var character = other.GameObject.GetComponent<CharacterSphere>();
+        if (character == null || !arrived.Add(character))
             return;
         var previous = CharacterCounter;
         CharacterCounter++;

@@ -22,6 +22,9 @@ public class LevelManager : Component
 
     public void SectionWin()
     {
+        // A level that has been lost stays lost: the lose panel is already up.
+        if (IsLost)
+            return;
         Log.Info($"Level '{GameObject.Scene?.Name}': goal reached, pachinko phase");
         SetPhase(LevelPhase.Pachingo);
         winSequence?.StartSequence();
@@ -29,6 +32,9 @@ public class LevelManager : Component
 
     /// <summary>True from the goal's success on: the pachinko phase, or finished with victory.</summary>
     public bool IsWon => LevelPhase == LevelPhase.Pachingo || (LevelPhase == LevelPhase.Finish && IsVictory);
+
+    /// <summary>True once the level has been lost.</summary>
+    public bool IsLost => LevelPhase == LevelPhase.Finish && !IsVictory;
 
     public void Lose()
     {

@@ -162,7 +162,7 @@ public sealed class GoalAndSectionTests
     }
 
     [Fact]
-    public void A_character_leaving_and_entering_again_counts_again()
+    public void A_character_leaving_and_entering_again_counts_once()
     {
         var (world, _, goal, _) = Level(5);
         var c = CharacterFactory.Character<CharacterSphere>(world, new Vector3(3, 0, 0), "c");
@@ -176,7 +176,7 @@ public sealed class GoalAndSectionTests
             world.Frames(3);
         }
 
-        Assert.Equal(3, goal.CharacterCounter);
+        Assert.Equal(1, goal.CharacterCounter);
     }
 
     // Frame deltas of one step or more: the first frame runs fixed steps, and their callbacks must find started components.

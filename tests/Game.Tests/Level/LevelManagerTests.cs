@@ -32,7 +32,8 @@ public sealed class LevelManagerTests
     [InlineData(new[] { Call.SectionWin, Call.PachingoWin, Call.Lose }, LevelPhase.Finish, true, "Game Pachingo win Finish")]
     [InlineData(new[] { Call.SectionWin, Call.Lose, Call.Lose }, LevelPhase.Pachingo, false, "Game Pachingo win")]
     [InlineData(new[] { Call.EnablePachinkoSequence }, LevelPhase.Game, false, "Game win")]
-    [InlineData(new[] { Call.Lose, Call.SectionWin }, LevelPhase.Pachingo, false, "Game Finish lose Pachingo win")]
+    // A lost level stays lost: a goal reached afterwards starts no pachinko phase.
+    [InlineData(new[] { Call.Lose, Call.SectionWin }, LevelPhase.Finish, false, "Game Finish lose")]
     public void Phase_table(Call[] calls, LevelPhase phase, bool victory, string journal)
     {
         var world = new TestWorld();
