@@ -130,6 +130,7 @@ public static class GameComponents
         registry.Register<UI.LevelButton>();
         registry.Register<UI.LevelsPanel>();
         registry.Register<UI.LevelIndexLabel>();
+        registry.Register<UI.HideWhenLevelEnds>();
         registry.Register<UI.CoinsText>();
         registry.Register<UI.MoneyParticle>();
         registry.Register<UI.PauseMenu>();

@@ -61,4 +61,25 @@ public sealed class ResultsFlowTests
         Assert.Equal("Level_02", run.Runtime.ActiveScene.Name);
         Assert.Equal(750, wallet.Coins);
     }
+
+    [Fact]
+    public void The_level_tip_and_the_play_hud_step_aside_for_the_board_and_the_results()
+    {
+        var path = Path.Combine(GameBoot.DefaultContentRoot(), "solutions", "Level_02.json");
+        Assert.True(PointerScript.TryParse(File.ReadAllText(path), out var events, out var error), error);
+        using var run = new LevelRun("Level_02", seed: 0, script: events);
+        var tip = run.Runtime.ActiveScene.Find("Hint")!;
+        Assert.True(tip.ActiveInHierarchy);
+
+        Assert.NotEqual(-1, run.RunUntil(LevelPhase.Pachingo, 3000));
+        run.Frames(2);
+        Assert.False(tip.ActiveInHierarchy);
+
+        Assert.NotEqual(-1, run.RunUntil(LevelPhase.Finish, 3000));
+        run.Frames(90);
+        Assert.True(run.Runtime.ActiveScene.Find("Level/WinCanvas")!.ActiveInHierarchy);
+        Assert.False(run.Runtime.ActiveScene.Find("Level/Canvas/SpeedBar")!.ActiveInHierarchy);
+        Assert.False(run.Runtime.ActiveScene.Find("Level/Hud/ScorePanel")!.ActiveInHierarchy);
+        Assert.False(run.Runtime.ActiveScene.Find("Level/Canvas/WinPanel/Button")!.ActiveSelf);
+    }
 }
