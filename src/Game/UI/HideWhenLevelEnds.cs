@@ -1,5 +1,3 @@
-using Engine.Core;
-using Engine.Injection;
 using Level;
 
 namespace UI;
@@ -8,24 +6,9 @@ namespace UI;
 /// Hides its object once the level leaves play (won or lost), so a level's tip does not sit over the pachinko
 /// board and the results.
 /// </summary>
-public sealed class HideWhenLevelEnds : Component
+public sealed class HideWhenLevelEnds : LevelPhaseListener
 {
-    [Inject]
-    private LevelManager? levelManager;
-
-    protected override void Start()
-    {
-        if (levelManager != null)
-            levelManager.OnPhaseChanged += HandleLevelPhaseChanged;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (levelManager != null)
-            levelManager.OnPhaseChanged -= HandleLevelPhaseChanged;
-    }
-
-    private void HandleLevelPhaseChanged(LevelPhase phase)
+    protected override void HandleLevelPhaseChanged(LevelPhase phase)
     {
         if (phase is LevelPhase.Pachingo or LevelPhase.Finish)
             GameObject.SetActive(false);
