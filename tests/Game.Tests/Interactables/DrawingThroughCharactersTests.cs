@@ -2,7 +2,6 @@ using System.Numerics;
 using Characters;
 using Engine.Input;
 using Engine.Physics;
-using Engine.Rendering;
 using Game.Tests.Levels;
 using Interactables;
 using Level;
@@ -13,35 +12,15 @@ namespace Game.Tests.Interactables;
 public sealed class DrawingThroughCharactersTests : IDisposable
 {
     private readonly LevelRun run = new("Level_01");
-    private readonly ManualInputSource pointer = new();
+    private readonly ManualInputSource pointer;
 
-    public DrawingThroughCharactersTests()
-    {
-        InputSystem.Of(run.Runtime).Source = pointer;
-        run.Frames(1);
-    }
+    public DrawingThroughCharactersTests() => pointer = run.UsePointer();
 
     public void Dispose() => run.Dispose();
 
     private DrawSurfaceBase Surface => run.Runtime.FindFirst<DrawSurfaceBase>()!;
 
-    private Vector2 Screen(Vector2 world)
-    {
-        var p = Camera.Main(run.Runtime)!.WorldToScreenPoint(new Vector3(world, Surface.Transform.Position.Z));
-        return new Vector2(p.X, p.Y);
-    }
-
-    private void Stroke(Vector2 from, Vector2 to, int moves = 30)
-    {
-        pointer.Position = Screen(from);
-        pointer.PointerDown = true;
-        run.Frames(1);
-        for (var i = 1; i <= moves; i++)
-        {
-            pointer.Position = Screen(Vector2.Lerp(from, to, (float)i / moves));
-            run.Frames(1);
-        }
-    }
+    private void Stroke(Vector2 from, Vector2 to) => run.Drag(30, from, to);
 
     public static TheoryData<Vector2, Vector2> Strokes => new()
     {
@@ -73,8 +52,7 @@ public sealed class DrawingThroughCharactersTests : IDisposable
             }
         }
 
-        pointer.PointerDown = false;
-        run.Frames(1);
+        run.Release();
         run.Runtime.FindFirst<LevelStartHold>()!.Release();
         var fastest = 0f;
         for (var i = 0; i < 30; i++)

@@ -2,7 +2,6 @@ using System.Numerics;
 using Characters;
 using Engine.Core;
 using Engine.Input;
-using Engine.Rendering;
 using Engine.UI;
 using Game.Tests.Levels;
 using Interactables;
@@ -14,13 +13,9 @@ namespace Game.Tests.Level;
 public sealed class LevelStartHoldTests : IDisposable
 {
     private readonly LevelRun run = new("Level_01");
-    private readonly ManualInputSource pointer = new();
+    private readonly ManualInputSource pointer;
 
-    public LevelStartHoldTests()
-    {
-        InputSystem.Of(run.Runtime).Source = pointer;
-        run.Frames(1);
-    }
+    public LevelStartHoldTests() => pointer = run.UsePointer();
 
     public void Dispose() => run.Dispose();
 
@@ -31,21 +26,9 @@ public sealed class LevelStartHoldTests : IDisposable
 
     private GameObject Prompt => run.Runtime.ActiveScene.Find("Level/Canvas/StartPrompt")!;
 
-    private void Click(Vector2 at)
-    {
-        pointer.Position = at;
-        pointer.PointerDown = true;
-        run.Frames(2);
-        pointer.PointerDown = false;
-        run.Frames(2);
-    }
+    private void Click(Vector2 at) => run.Click(at);
 
-    private Vector2 Screen(float x, float y)
-    {
-        var plane = run.Runtime.FindFirst<DrawPlane>()!;
-        var p = Camera.Main(run.Runtime)!.WorldToScreenPoint(new Vector3(x, y, plane.Transform.Position.Z));
-        return new Vector2(p.X, p.Y);
-    }
+    private Vector2 Screen(float x, float y) => run.Screen(new Vector2(x, y));
 
     [Fact]
     public void Left_alone_for_half_a_minute_nobody_moves_and_the_prompt_stays()

@@ -2,7 +2,6 @@ using System.Numerics;
 using Characters;
 using Engine.Core;
 using Engine.Input;
-using Engine.Rendering;
 using Engine.UI;
 using Game.Tests.Levels;
 using Interactables;
@@ -14,13 +13,9 @@ namespace Game.Tests.Level;
 public sealed class StuckWatcherTests : IDisposable
 {
     private readonly LevelRun run = new("Level_01");
-    private readonly ManualInputSource pointer = new();
+    private readonly ManualInputSource pointer;
 
-    public StuckWatcherTests()
-    {
-        InputSystem.Of(run.Runtime).Source = pointer;
-        run.Frames(1);
-    }
+    public StuckWatcherTests() => pointer = run.UsePointer();
 
     public void Dispose() => run.Dispose();
 
@@ -28,30 +23,11 @@ public sealed class StuckWatcherTests : IDisposable
 
     private Image RestartImage => run.Runtime.ActiveScene.Find("Level/Canvas/Hud/RestartButton")!.GetComponent<Image>()!;
 
-    private Vector2 Screen(Vector2 world)
-    {
-        var z = run.Runtime.FindFirst<DrawPlane>()!.Transform.Position.Z;
-        var p = Camera.Main(run.Runtime)!.WorldToScreenPoint(new Vector3(world, z));
-        return new Vector2(p.X, p.Y);
-    }
-
     /// <summary>Draws one stroke through the corners, a few pointer moves per side.</summary>
     private void Draw(params Vector2[] corners)
     {
-        pointer.Position = Screen(corners[0]);
-        pointer.PointerDown = true;
-        run.Frames(1);
-        for (var c = 1; c < corners.Length; c++)
-        {
-            for (var i = 1; i <= 10; i++)
-            {
-                pointer.Position = Screen(Vector2.Lerp(corners[c - 1], corners[c], i / 10f));
-                run.Frames(1);
-            }
-        }
-
-        pointer.PointerDown = false;
-        run.Frames(1);
+        run.Drag(10, corners);
+        run.Release();
     }
 
     [Fact]
@@ -98,11 +74,7 @@ public sealed class StuckWatcherTests : IDisposable
     public void The_restart_button_loads_the_level_afresh()
     {
         var before = run.Runtime.ActiveScene;
-        pointer.Position = run.Runtime.ActiveScene.Find("Level/Canvas/Hud/RestartButton")!.GetComponent<RectTransform>()!.ScreenRect.Center;
-        pointer.PointerDown = true;
-        run.Frames(2);
-        pointer.PointerDown = false;
-        run.Frames(3);
+        run.Click(run.Runtime.ActiveScene.Find("Level/Canvas/Hud/RestartButton")!.GetComponent<RectTransform>()!.ScreenRect.Center, framesAfter: 3);
         Assert.NotSame(before, run.Runtime.ActiveScene);
         Assert.Equal("Level_01", run.Runtime.ActiveScene.Name);
     }

@@ -11,13 +11,9 @@ namespace Game.Tests.Levels;
 public sealed class LevelHudTests : IDisposable
 {
     private readonly LevelRun run = new("Level_01");
-    private readonly ManualInputSource pointer = new();
+    private readonly ManualInputSource pointer;
 
-    public LevelHudTests()
-    {
-        InputSystem.Of(run.Runtime).Source = pointer;
-        run.Frames(1);
-    }
+    public LevelHudTests() => pointer = run.UsePointer();
 
     public void Dispose() => run.Dispose();
 
@@ -39,11 +35,7 @@ public sealed class LevelHudTests : IDisposable
     [InlineData("Fast", 2f)]
     public void The_speed_button_of_the_current_speed_is_marked_and_only_that_one(string pressed, float scale)
     {
-        pointer.Position = Find<RectTransform>("Level/Canvas/SpeedBar/" + pressed).ScreenRect.Center;
-        pointer.PointerDown = true;
-        run.Frames(2);
-        pointer.PointerDown = false;
-        run.Frames(2);
+        run.Click(Find<RectTransform>("Level/Canvas/SpeedBar/" + pressed).ScreenRect.Center);
         Assert.Equal(scale, run.Runtime.Clock.TimeScale);
         foreach (var button in new[] { "Slow", "Normal", "Fast" })
         {
