@@ -8,7 +8,7 @@ namespace Level;
 /// <summary>
 /// Counts the characters that reached the goal volume and reports success once when enough arrived; reports a loss
 /// whenever too few characters are alive. Each character counts once: one that bounces out and in again, or has two
-/// colliders, does not count twice.
+/// colliders, does not count twice. A walker that arrives stops walking.
 /// </summary>
 public sealed class Goal : Component, ITriggerEnterHandler
 {
@@ -49,6 +49,7 @@ public sealed class Goal : Component, ITriggerEnterHandler
         var character = other.GameObject.GetComponent<CharacterSphere>();
         if (character == null || !arrived.Add(character))
             return;
+        StopWalking(character);
         var previous = CharacterCounter;
         CharacterCounter++;
         if (previous == 0)
@@ -62,6 +63,16 @@ public sealed class Goal : Component, ITriggerEnterHandler
             return;
         levelManager?.SectionWin();
         goalCompleted = true;
+    }
+
+    /// <summary>
+    /// A walker in the goal stops walking: it drops through the board below like a rolling character instead of
+    /// marching sideways across the pegs.
+    /// </summary>
+    private static void StopWalking(CharacterSphere character)
+    {
+        if (character.TryGetComponent<CharacterMovement>(out var walker))
+            walker.Enabled = false;
     }
 
     private void StartTimer()

@@ -10,6 +10,8 @@ namespace Game.Tests.Level;
 
 public sealed class GoalAndSectionTests
 {
+    private const int AttractorLayer = 14;
+
     private sealed class Referee : Installer
     {
         public LevelManager? manager;
@@ -177,6 +179,29 @@ public sealed class GoalAndSectionTests
         }
 
         Assert.Equal(1, goal.CharacterCounter);
+    }
+
+    [Fact]
+    public void A_walker_that_reaches_the_goal_stops_walking()
+    {
+        var (world, _, goal, _) = Level(5);
+        CharacterFactory.Box(world, "Lantern", new Vector3(0, -3, 0), new Vector3(30, 2, 1), AttractorLayer, trigger: true);
+        CharacterFactory.Box(world, "Floor", new Vector3(0, -4, 0), new Vector3(30, 0.5f, 1));
+        var walker = CharacterFactory.Sphere(world, new Vector3(-6, -3.5f, 0), "walker");
+        var legs = walker.GameObject.AddComponent<CharacterMovement>();
+        legs.attractMask = LayerMask.FromLayer(AttractorLayer);
+
+        world.Seconds(1f);
+        Assert.Equal(0, goal.CharacterCounter);
+        Assert.True(walker.Transform.Position.X > -5f, "the lantern set it walking");
+        world.Seconds(2f);
+        Assert.Equal(1, goal.CharacterCounter);
+
+        // A walking walker overwrites its horizontal velocity every frame; one in the goal is left to physics.
+        var body = walker.GetComponent<Engine.Physics.Rigidbody>()!;
+        body.Velocity = new Vector3(-1, 0, 0);
+        world.Frames(2);
+        Assert.True(body.Velocity.X < 0f, $"velocity {body.Velocity.X}");
     }
 
     // Frame deltas of one step or more: the first frame runs fixed steps, and their callbacks must find started components.
