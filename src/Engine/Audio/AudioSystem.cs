@@ -69,8 +69,8 @@ public sealed class AudioSystem : IFrameEndSystem, IDisposable
     }
 
     /// <summary>
-    /// Switches to <paramref name="newOutput"/>. If it can't start, a warning is logged and the game runs silently
-    /// (the frame loop mixes, so a capture still works); returns false then.
+    /// Switches to <paramref name="newOutput"/>. If it can't start, a warning is logged, the player gets a notice, and
+    /// the game runs silently (the frame loop mixes, so a capture still works); returns false then.
     /// </summary>
     public bool UseOutput(IAudioOutput newOutput)
     {
@@ -85,6 +85,7 @@ public sealed class AudioSystem : IFrameEndSystem, IDisposable
         }
 
         runtime.Log.Warning($"Audio output '{newOutput.Name}' isn't available ({problem}); sound is off.");
+        PlayerNotices.Of(runtime).Post($"Sound is off: {problem}.");
         newOutput.Dispose();
         output = new NullAudioOutput();
         pumping = true;

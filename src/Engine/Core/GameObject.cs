@@ -32,11 +32,20 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => components;
 
-    /// <summary>Layer 0–31; other values are clamped.</summary>
+    /// <summary>Layer 0–31; any other value is refused with a warning and the object keeps its layer.</summary>
     public int Layer
     {
         get => layer;
-        set => layer = Math.Clamp(value, 0, 31);
+        set
+        {
+            if ((uint)value > 31u)
+            {
+                Runtime.Log.Warning($"Layer {value} is out of range 0–31 ('{Name}' stays on layer {layer}).");
+                return;
+            }
+
+            layer = value;
+        }
     }
 
     public bool ActiveSelf => activeSelf;

@@ -375,6 +375,7 @@ public class AudioSourcePlaybackTests
         Assert.True(broken.Disposed);
         Assert.IsType<NullAudioOutput>(run.Audio.Output);
         Assert.True(run.Log.Contains(LogLevel.Warning, "Audio output 'test device' isn't available (no sound card); sound is off."));
+        Assert.Equal(["Sound is off: no sound card."], PlayerNotices.Of(run.Runtime).Posted);
 
         Source(run.Runtime, Sine(440, 1f)).Play();
         Frames(run.Runtime, 5);

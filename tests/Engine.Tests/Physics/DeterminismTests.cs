@@ -8,9 +8,10 @@ public class DeterminismTests
     /// <summary>
     /// Hash of every body's position, rotation and velocity bits after the scripted board below has run 400 steps.
     /// It changes only on purpose: a commit that changes the simulation on purpose (the physics layer, its settings,
-    /// or the Jitter2 version) updates it and says why. Anything else that moves it is a reproducibility bug.
+    /// the Jitter2 version, or the test wall mesh) updates it and says why. Anything else that moves it is a
+    /// reproducibility bug.
     /// </summary>
-    private const ulong PinnedHash = 14446986793992810994UL;
+    private const ulong PinnedHash = 1460610679423762710UL;
 
     [Fact]
     public void TheScriptedBoardGivesThePinnedHash() => Assert.Equal(PinnedHash, RunBoard(seed: 7, steps: 400));

@@ -81,5 +81,11 @@ public class LayerTests
         Assert.False(layers.Collides(0, layer));
         Assert.Equal(LayerMask.Nothing, layers.CollisionMask(layer));
         Assert.Equal($"Layer {layer} is out of range 0–31 (SetCollision ignored).", s.Log.Messages(LogLevel.Warning).Last());
+
+        var ball = s.Ball("Ball", Vector3.Zero, 0.25f);
+        ball.GameObject.Layer = 9;
+        ball.GameObject.Layer = layer;
+        Assert.Equal(9, ball.GameObject.Layer);
+        Assert.Equal($"Layer {layer} is out of range 0–31 ('Ball' stays on layer 9).", s.Log.Messages(LogLevel.Warning).Last());
     }
 }
