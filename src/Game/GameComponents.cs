@@ -92,6 +92,7 @@ public static class GameComponents
         registry.Register<Interactables.Door>();
         registry.Register<Interactables.Fan>();
         registry.Register<Interactables.Shooter>();
+        registry.Register<Interactables.BarrelAim>();
         registry.Register<Interactables.StrokePreview>();
         registry.Register<FX.InteractableParticles>();
         registry.Register<FX.TouchParticles>();

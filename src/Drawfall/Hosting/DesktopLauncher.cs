@@ -43,8 +43,9 @@ internal static class DesktopLauncher
                 times?.EndFrame(ran);
             },
         };
-        host.Overlays.Add(new UiPainter(boot.Content.Assets.ContentRoot));
-        host.Overlays.Add(new NoticePainter());
+        var ui = new UiPainter(boot.Content.Assets.ContentRoot);
+        host.Overlays.Add(ui);
+        host.Overlays.Add(new NoticePainter(ui));
         // Without a sound device the mixer keeps running silently (and --audio-capture still records).
         AudioSystem.Of(boot.Runtime).UseOutput(new RaylibAudioOutput());
         var exit = DesktopHost.Run(boot.Runtime, host);

@@ -6,9 +6,9 @@ namespace Engine.Desktop.UI;
 
 /// <summary>
 /// Shows the newest <see cref="PlayerNotices"/> message as a small banner at the top of the window for a few seconds
-/// of real time, above the game's own UI.
+/// of real time, above the game's own UI, in the UI's font when it is given <see cref="UiPainter"/>.
 /// </summary>
-public sealed class NoticePainter : IOverlayPainter
+public sealed class NoticePainter(UiPainter? fonts = null) : IOverlayPainter
 {
     private const double ShowSeconds = 8;
     private int shownVersion;
@@ -35,12 +35,24 @@ public sealed class NoticePainter : IOverlayPainter
         var width = runtime.Screen.Width * pixelScale;
         var fontSize = Math.Max(10, (int)MathF.Round(Math.Min(width / 36f, 22f * pixelScale)));
         var margin = 12f * pixelScale;
-        var lines = Wrap(text, fontSize, width - (4 * margin));
+        var textWidth = width - (4 * margin);
         var lineHeight = fontSize * 1.3f;
-        var box = new Rectangle(margin, margin, width - (2 * margin), (lines.Count * lineHeight) + margin);
-        Raylib.DrawRectangleRounded(box, 0.25f, 8, Fade(new Color(40, 36, 52, 235), alpha));
+        var background = Fade(new Color(40, 36, 52, 235), alpha);
+        var ink = Fade(new Color(255, 240, 200, 255), alpha);
+        if (fonts != null)
+        {
+            var count = fonts.CountLines(runtime, text, textWidth, fontSize, bold: false);
+            var box = new Rectangle(margin, margin, width - (2 * margin), (count * lineHeight) + margin);
+            Raylib.DrawRectangleRounded(box, 0.25f, 8, background);
+            fonts.DrawString(runtime, text, new Rectangle(2 * margin, box.Y + (margin / 2), textWidth, count * lineHeight), fontSize, bold: false, 1.3f, ink);
+            return;
+        }
+
+        var lines = Wrap(text, fontSize, textWidth);
+        var plainBox = new Rectangle(margin, margin, width - (2 * margin), (lines.Count * lineHeight) + margin);
+        Raylib.DrawRectangleRounded(plainBox, 0.25f, 8, background);
         for (var i = 0; i < lines.Count; i++)
-            Raylib.DrawText(lines[i], (int)(2 * margin), (int)(box.Y + (margin / 2) + (i * lineHeight)), fontSize, Fade(new Color(255, 240, 200, 255), alpha));
+            Raylib.DrawText(lines[i], (int)(2 * margin), (int)(plainBox.Y + (margin / 2) + (i * lineHeight)), fontSize, ink);
     }
 
     private static Color Fade(Color c, float alpha) => new(c.R, c.G, c.B, (byte)(c.A * alpha));

@@ -248,14 +248,36 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
         var box = ToRaylib(label.ScreenRect);
         measuring = entry;
         TextLayout.BreakLines(content, pixelSize, label.bold, label.wrap, box.Width, this, lines);
+        var spacing = float.IsFinite(label.lineSpacing) && label.lineSpacing > 0f ? label.lineSpacing : 1f;
+        DrawLines(entry, content, box, pixelSize, spacing, label.alignment, color);
+    }
+
+    /// <summary>How many lines <paramref name="content"/> takes in the UI font when wrapped to <paramref name="width"/> pixels.</summary>
+    public int CountLines(Runtime runtime, string content, float width, float pixelSize, bool bold)
+    {
+        measuring = GetFont(runtime, bold, pixelSize);
+        TextLayout.BreakLines(content, pixelSize, bold, wrap: true, width, this, lines);
+        return lines.Count;
+    }
+
+    /// <summary>Draws <paramref name="content"/> in the UI font, wrapped into <paramref name="box"/> (window pixels), outside any canvas.</summary>
+    public void DrawString(Runtime runtime, string content, Rectangle box, float pixelSize, bool bold, float lineSpacing, Raylib_cs.Color color)
+    {
+        var entry = GetFont(runtime, bold, pixelSize);
+        measuring = entry;
+        TextLayout.BreakLines(content, pixelSize, bold, wrap: true, box.Width, this, lines);
+        DrawLines(entry, content, box, pixelSize, lineSpacing, TextAnchor.UpperLeft, color);
+    }
+
+    /// <summary>Draws the lines last broken into <see cref="lines"/>.</summary>
+    private void DrawLines(FontEntry entry, string content, Rectangle box, float pixelSize, float spacing, TextAnchor alignment, Raylib_cs.Color color)
+    {
         if (lines.Count == 0)
             return;
-
-        var spacing = float.IsFinite(label.lineSpacing) && label.lineSpacing > 0f ? label.lineSpacing : 1f;
         var lineHeight = pixelSize * spacing;
         var total = ((lines.Count - 1) * lineHeight) + pixelSize;
-        var top = box.Y + ((box.Height - total) * (1f - label.alignment.Vertical()));
-        var horizontal = label.alignment.Horizontal();
+        var top = box.Y + ((box.Height - total) * (1f - alignment.Vertical()));
+        var horizontal = alignment.Horizontal();
         for (var k = 0; k < lines.Count; k++)
         {
             var line = lines[k];

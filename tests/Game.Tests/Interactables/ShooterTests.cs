@@ -250,4 +250,23 @@ public sealed class ShooterTests
         Assert.Equal(Shooter.ShooterState.shooting, cannon.State);
         Assert.Empty(sfx.InUseAudioSources);
     }
+
+    [Theory]
+    [InlineData(5f, 5f)]
+    [InlineData(3f, 5f)]
+    [InlineData(-4f, 2f)]
+    [InlineData(0f, 6f)]
+    [InlineData(6f, -1f)]
+    public void The_barrel_points_the_way_the_cannon_fires(float x, float y)
+    {
+        var rig = new Rig(new Vector3(x, y, 0));
+        var pivot = rig.World.Runtime.CreateObject("BarrelPivot", rig.Cannon.Transform);
+        pivot.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.785f);
+        pivot.AddComponent<BarrelAim>().shooter = rig.Cannon;
+        rig.World.Frames(1);
+
+        var barrel = Vector3.Transform(Vector3.UnitY, pivot.Transform.Rotation);
+        var shot = Vector3.Normalize(new Vector3(x, y, 0));
+        Assert.True(Vector3.Dot(barrel, shot) > 0.9999f, $"barrel {barrel} for a shot along {shot}");
+    }
 }
