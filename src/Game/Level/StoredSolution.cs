@@ -4,18 +4,25 @@ using Engine.Input;
 namespace Level;
 
 /// <summary>
-/// A level's stored winning pointer script (<c>solutions/&lt;Level&gt;.json</c>) read as the strokes a player would
-/// trace: each press-to-release gesture of two or more points, in pixels of the <see cref="ReferenceWidth"/> ×
-/// <see cref="ReferenceHeight"/> screen the scripts are recorded on (origin bottom-left, y up). Taps are left out.
+/// A level's stored winning pointer script (<c>solutions/&lt;Level&gt;.json</c>) read as the gestures a player would
+/// repeat, in order: each press-to-release gesture, in pixels of the <see cref="ReferenceWidth"/> ×
+/// <see cref="ReferenceHeight"/> screen the scripts are recorded on (origin bottom-left, y up). A gesture that never
+/// leaves its first point is a tap (one point); any other is a stroke.
 /// </summary>
 public sealed class StoredSolution
 {
     public const int ReferenceWidth = 540;
     public const int ReferenceHeight = 960;
 
-    public StoredSolution(IReadOnlyList<IReadOnlyList<Vector2>> strokes) => Strokes = strokes;
+    public StoredSolution(IReadOnlyList<IReadOnlyList<Vector2>> gestures) => Gestures = gestures;
 
-    public IReadOnlyList<IReadOnlyList<Vector2>> Strokes { get; }
+    /// <summary>Every gesture in play order: taps as one point, strokes as two or more.</summary>
+    public IReadOnlyList<IReadOnlyList<Vector2>> Gestures { get; }
+
+    /// <summary>The strokes alone.</summary>
+    public IEnumerable<IReadOnlyList<Vector2>> Strokes => Gestures.Where(g => g.Count >= 2);
+
+    public static bool IsTap(IReadOnlyList<Vector2> gesture) => gesture.Count == 1;
 
     /// <summary>Reads a pointer script file.</summary>
     /// <exception cref="InvalidDataException">The file is not a valid pointer script; the message says why.</exception>
@@ -52,9 +59,6 @@ public sealed class StoredSolution
         return new StoredSolution(strokes);
     }
 
-    private static void Finish(List<IReadOnlyList<Vector2>> strokes, List<Vector2> stroke)
-    {
-        if (stroke.Distinct().Count() >= 2)
-            strokes.Add(stroke);
-    }
+    private static void Finish(List<IReadOnlyList<Vector2>> gestures, List<Vector2> gesture) =>
+        gestures.Add(gesture.Distinct().Count() >= 2 ? gesture : [gesture[0]]);
 }

@@ -10,7 +10,9 @@ namespace UI;
 /// Draws a level's stored solution as a faint ghost over the board for the player to trace: <see cref="dotsPerStroke"/>
 /// copies of <see cref="dotTemplate"/> (a look only, no collider) laid along each stroke, shown one after another as
 /// a moving pen would lay them in <see cref="strokeDuration"/> seconds per stroke, then held for
-/// <see cref="pauseDuration"/> and drawn again. It builds no wall and touches nothing in the level.
+/// <see cref="pauseDuration"/> and drawn again. A tap is one larger dot that pulses in its turn, so levels won by
+/// tapping (a wall to delete, a hatch, a fan, "Go") show what to press and in which order. It builds no wall and
+/// touches nothing in the level.
 /// </summary>
 public sealed class GhostStroke : Component
 {
@@ -22,7 +24,12 @@ public sealed class GhostStroke : Component
     /// <summary>World z of the ghost: in front of the board, behind nothing the player needs to see.</summary>
     public float depth = -1.2f;
 
+    /// <summary>A tap's dot is this much larger than a stroke's.</summary>
+    public float tapScale = 2.2f;
+
     private readonly List<List<GameObject>> strokes = [];
+    private readonly List<bool> taps = [];
+    private readonly List<Vector3> tapRestScales = [];
     private float elapsed;
 
     public bool IsShowing => strokes.Count > 0;
@@ -38,21 +45,26 @@ public sealed class GhostStroke : Component
             return;
         }
 
-        foreach (var pixels in solution.Strokes)
+        foreach (var pixels in solution.Gestures)
         {
+            var tap = StoredSolution.IsTap(pixels);
             var dots = new List<GameObject>();
-            for (var i = 0; i < Math.Max(2, dotsPerStroke); i++)
+            for (var i = 0; i < (tap ? 1 : Math.Max(2, dotsPerStroke)); i++)
             {
                 var dot = Runtime.Instantiate(dotTemplate, GameObject.Scene, Transform);
                 if (dot == null)
                     break;
                 var share = (float)i / (Math.Max(2, dotsPerStroke) - 1);
                 dot.Transform.Position = BoardPoint(camera, Along(pixels, share));
+                if (tap)
+                    dot.Transform.LocalScale *= tapScale;
                 dot.SetActive(false);
                 dots.Add(dot);
             }
 
             strokes.Add(dots);
+            taps.Add(tap);
+            tapRestScales.Add(tap && dots.Count > 0 ? dots[0].Transform.LocalScale : Vector3.One);
         }
 
         elapsed = 0f;
@@ -63,6 +75,8 @@ public sealed class GhostStroke : Component
         foreach (var dot in strokes.SelectMany(s => s))
             Destroy(dot);
         strokes.Clear();
+        taps.Clear();
+        tapRestScales.Clear();
     }
 
     protected override void Update()
@@ -78,10 +92,21 @@ public sealed class GhostStroke : Component
             var dots = strokes[s];
             for (var i = 0; i < dots.Count; i++)
                 dots[i].SetActive(drawn > s && (float)i / Math.Max(1, dots.Count - 1) <= progress);
+            if (taps[s] && dots.Count > 0)
+            {
+                // Two quick pulses while it is this tap's turn, then it stays, like a drawn stroke.
+                var pulse = progress < 1f ? MathF.Abs(MathF.Sin(progress * MathF.PI * 2f)) : 0f;
+                dots[0].Transform.LocalScale = tapRestScales[s] * (1f + (0.45f * pulse));
+            }
         }
     }
 
-    protected override void OnDestroy() => strokes.Clear();
+    protected override void OnDestroy()
+    {
+        strokes.Clear();
+        taps.Clear();
+        tapRestScales.Clear();
+    }
 
     /// <summary>
     /// The board point under a pixel of the reference screen the scripts are recorded on. An orthographic camera
