@@ -1,7 +1,11 @@
 using Characters;
 using Engine.Content;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
 using Interactables;
 using Level;
+using Obstacles;
 using Progression;
 
 namespace Drawfall.Hosting;
@@ -14,6 +18,9 @@ namespace Drawfall.Hosting;
 /// </summary>
 public static class LevelContentCheck
 {
+    // Overlaps thinner than this are faces that merely touch.
+    private const float TouchTolerance = 0.01f;
+
     public static List<ContentProblem> Run(string contentRoot)
     {
         var problems = new List<ContentProblem>();
@@ -46,25 +53,22 @@ public static class LevelContentCheck
 
     private static string ScenePath(string sceneName) => $"scenes/{sceneName}.json";
 
-    // Overlaps thinner than this are faces that merely touch.
-    private const float TouchTolerance = 0.01f;
-
-    private static void CheckHazardsClearOfGoal(Engine.Core.Runtime runtime, Goal goal, LevelData level, string scene, List<ContentProblem> problems)
+    private static void CheckHazardsClearOfGoal(Runtime runtime, Goal goal, LevelData level, string scene, List<ContentProblem> problems)
     {
-        var basket = goal.GetComponentsInChildren<Engine.Physics.Collider>();
-        var hazards = new List<Obstacles.Obstacle>();
-        hazards.AddRange(runtime.FindAll<Obstacles.DamagingObstacle>());
-        hazards.AddRange(runtime.FindAll<Obstacles.TrapObstacle>());
+        var basket = goal.GetComponentsInChildren<Collider>();
+        var hazards = new List<Obstacle>();
+        hazards.AddRange(runtime.FindAll<DamagingObstacle>());
+        hazards.AddRange(runtime.FindAll<TrapObstacle>());
         foreach (var hazard in hazards)
         {
-            var reaches = hazard.GameObject.GetComponents<Engine.Physics.Collider>()
+            var reaches = hazard.GameObject.GetComponents<Collider>()
                 .Any(h => h.Enabled && basket.Any(b => Overlap(h.Bounds, b.Bounds)));
             if (reaches)
                 problems.Add(new ContentProblem(scene, hazard.GameObject.Path, "", $"level {level.LevelID}: '{hazard.GameObject.Path}' reaches into the goal '{goal.GameObject.Path}', so characters that arrive would die"));
         }
     }
 
-    private static bool Overlap(Engine.Rendering.Bounds a, Engine.Rendering.Bounds b) =>
+    private static bool Overlap(Bounds a, Bounds b) =>
         MathF.Min(a.Max.X, b.Max.X) - MathF.Max(a.Min.X, b.Min.X) > TouchTolerance
         && MathF.Min(a.Max.Y, b.Max.Y) - MathF.Max(a.Min.Y, b.Min.Y) > TouchTolerance
         && MathF.Min(a.Max.Z, b.Max.Z) - MathF.Max(a.Min.Z, b.Min.Z) > TouchTolerance;

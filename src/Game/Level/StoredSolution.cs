@@ -19,9 +19,6 @@ public sealed class StoredSolution
     /// <summary>Every gesture in play order: taps as one point, strokes as two or more.</summary>
     public IReadOnlyList<IReadOnlyList<Vector2>> Gestures { get; }
 
-    /// <summary>The strokes alone.</summary>
-    public IEnumerable<IReadOnlyList<Vector2>> Strokes => Gestures.Where(g => g.Count >= 2);
-
     public static bool IsTap(IReadOnlyList<Vector2> gesture) => gesture.Count == 1;
 
     /// <summary>Reads a pointer script file.</summary>
@@ -35,7 +32,7 @@ public sealed class StoredSolution
 
     public static StoredSolution FromEvents(IReadOnlyList<PointerEvent> events)
     {
-        var strokes = new List<IReadOnlyList<Vector2>>();
+        var gestures = new List<IReadOnlyList<Vector2>>();
         List<Vector2>? current = null;
         foreach (var e in events)
         {
@@ -48,15 +45,15 @@ public sealed class StoredSolution
                     current.Add(new Vector2(e.X, e.Y));
                     break;
                 case PointerEventType.Up when current != null:
-                    Finish(strokes, current);
+                    Finish(gestures, current);
                     current = null;
                     break;
             }
         }
 
         if (current != null)
-            Finish(strokes, current);
-        return new StoredSolution(strokes);
+            Finish(gestures, current);
+        return new StoredSolution(gestures);
     }
 
     private static void Finish(List<IReadOnlyList<Vector2>> gestures, List<Vector2> gesture) =>

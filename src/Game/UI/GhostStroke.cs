@@ -27,12 +27,10 @@ public sealed class GhostStroke : Component
     /// <summary>A tap's dot is this much larger than a stroke's.</summary>
     public float tapScale = 2.2f;
 
-    private readonly List<List<GameObject>> strokes = [];
-    private readonly List<bool> taps = [];
-    private readonly List<Vector3> tapRestScales = [];
+    private readonly List<GhostGesture> gestures = [];
     private float elapsed;
 
-    public bool IsShowing => strokes.Count > 0;
+    public bool IsShowing => gestures.Count > 0;
 
     /// <summary>Lays the ghost of <paramref name="solution"/> over the board and starts drawing it.</summary>
     public void Show(StoredSolution solution)
@@ -62,9 +60,7 @@ public sealed class GhostStroke : Component
                 dots.Add(dot);
             }
 
-            strokes.Add(dots);
-            taps.Add(tap);
-            tapRestScales.Add(tap && dots.Count > 0 ? dots[0].Transform.LocalScale : Vector3.One);
+            gestures.Add(new GhostGesture(dots, tap, dots.Count > 0 ? dots[0].Transform.LocalScale : Vector3.One));
         }
 
         elapsed = 0f;
@@ -72,41 +68,34 @@ public sealed class GhostStroke : Component
 
     public void Hide()
     {
-        foreach (var dot in strokes.SelectMany(s => s))
+        foreach (var dot in gestures.SelectMany(g => g.Dots))
             Destroy(dot);
-        strokes.Clear();
-        taps.Clear();
-        tapRestScales.Clear();
+        gestures.Clear();
     }
 
     protected override void Update()
     {
-        if (strokes.Count == 0)
+        if (gestures.Count == 0)
             return;
-        var cycle = (Math.Max(0.05f, strokeDuration) * strokes.Count) + Math.Max(0f, pauseDuration);
+        var cycle = (Math.Max(0.05f, strokeDuration) * gestures.Count) + Math.Max(0f, pauseDuration);
         elapsed = (elapsed + Time.DeltaTime) % cycle;
         var drawn = elapsed / Math.Max(0.05f, strokeDuration);
-        for (var s = 0; s < strokes.Count; s++)
+        for (var s = 0; s < gestures.Count; s++)
         {
             var progress = Math.Clamp(drawn - s, 0f, 1f);
-            var dots = strokes[s];
+            var (dots, isTap, restScale) = gestures[s];
             for (var i = 0; i < dots.Count; i++)
                 dots[i].SetActive(drawn > s && (float)i / Math.Max(1, dots.Count - 1) <= progress);
-            if (taps[s] && dots.Count > 0)
+            if (isTap && dots.Count > 0)
             {
                 // Two quick pulses while it is this tap's turn, then it stays, like a drawn stroke.
                 var pulse = progress < 1f ? MathF.Abs(MathF.Sin(progress * MathF.PI * 2f)) : 0f;
-                dots[0].Transform.LocalScale = tapRestScales[s] * (1f + (0.45f * pulse));
+                dots[0].Transform.LocalScale = restScale * (1f + (0.45f * pulse));
             }
         }
     }
 
-    protected override void OnDestroy()
-    {
-        strokes.Clear();
-        taps.Clear();
-        tapRestScales.Clear();
-    }
+    protected override void OnDestroy() => gestures.Clear();
 
     /// <summary>
     /// The board point under a pixel of the reference screen the scripts are recorded on. An orthographic camera
@@ -147,4 +136,7 @@ public sealed class GhostStroke : Component
 
         return points[^1];
     }
+
+    /// <summary>The dots of one gesture of the solution; a tap's one dot pulses from its rest scale.</summary>
+    private sealed record GhostGesture(List<GameObject> Dots, bool IsTap, Vector3 RestScale);
 }
