@@ -15,8 +15,9 @@ public static class Program
     private const string Usage = """
         levellab bake [LEVEL...]                  write content/solutions/LEVEL[.alt].json from tools/LevelLab/routes
         levellab play LEVEL...                    play each stored solution and the level without input
-        levellab difficulty [--runs N] [LEVEL...] win share of N randomised variations of each solution (default 40)
-        levellab trace SOLUTION                   play content/solutions/SOLUTION.json (LEVEL.alone: no input) printing where the characters are
+        levellab difficulty [--runs N] [--exact] [LEVEL...] win share of N randomised variations of each solution (default 40);
+                                                  --exact plays the solutions unchanged, each with another game seed (luck only)
+        levellab trace SOLUTION [SEED]            play content/solutions/SOLUTION.json (LEVEL.alone: no input) printing where the characters are
         levellab search ROUTE [CANDIDATES] [REACH] rewrite a route with the moved copy that wins most robustly
         """;
 
@@ -36,7 +37,7 @@ public static class Program
             "bake" => lab.Bake(rest),
             "play" => lab.PlayAll(rest),
             "difficulty" => lab.Difficulty(rest),
-            "trace" when rest.Count > 0 => lab.Trace(rest[0]),
+            "trace" when rest.Count > 0 => lab.Trace(rest[0], rest.Count > 1 && int.TryParse(rest[1], CultureInfo.InvariantCulture, out var seed) ? seed : 0),
             "search" when rest.Count > 0 => lab.Search(rest),
             _ => Fail(Usage),
         };
@@ -111,11 +112,14 @@ internal sealed class Lab(string repo)
     public int Difficulty(IReadOnlyList<string> args)
     {
         var runs = 40;
+        var exact = false;
         var levels = new List<string>();
         for (var i = 0; i < args.Count; i++)
         {
             if (args[i] == "--runs" && i + 1 < args.Count && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var n) && n > 0)
                 runs = n;
+            else if (args[i] == "--exact")
+                exact = true;
             else if (args[i] != "--runs" && (i == 0 || args[i - 1] != "--runs"))
                 levels.Add(args[i]);
         }
@@ -126,7 +130,7 @@ internal sealed class Lab(string repo)
         {
             foreach (var (name, script) in Solutions(level))
             {
-                var wins = CountWins(level, script, runs);
+                var wins = CountWins(level, script, runs, exact);
                 Console.WriteLine($"| {level} | {name} | {wins} | {100.0 * wins / runs:0}% |");
             }
         }
@@ -134,12 +138,12 @@ internal sealed class Lab(string repo)
         return 0;
     }
 
-    public int Trace(string solution)
+    public int Trace(string solution, int seed)
     {
         var path = Path.Combine(content, "solutions", solution + ".json");
         if (solution.EndsWith(".alone", StringComparison.Ordinal))
         {
-            Console.WriteLine(Player.Play(solution.Split('.')[0], null, trace: Console.Out));
+            Console.WriteLine(Player.Play(solution.Split('.')[0], null, seed, trace: Console.Out));
             return 0;
         }
 
@@ -149,7 +153,7 @@ internal sealed class Lab(string repo)
             return 1;
         }
 
-        Console.WriteLine(Player.Play(solution.Split('.')[0], events, trace: Console.Out));
+        Console.WriteLine(Player.Play(solution.Split('.')[0], events, seed, trace: Console.Out));
         return 0;
     }
 
@@ -166,14 +170,15 @@ internal sealed class Lab(string repo)
         return 0;
     }
 
-    private int CountWins(string level, IReadOnlyList<PointerEvent> script, int runs)
+    /// <summary>Wins among <paramref name="runs"/> plays, each with its own game seed; <paramref name="exact"/> keeps the script as stored, so only luck differs.</summary>
+    private int CountWins(string level, IReadOnlyList<PointerEvent> script, int runs, bool exact = false)
     {
         var outcomes = new ConcurrentBag<bool>();
         Parallel.For(0, runs, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, run =>
         {
             // Each variation has its own seed, so the table is the same on every machine.
             var random = new Random(1000 + run);
-            var varied = Variations.Vary(script, random, VariationRange.Default);
+            var varied = exact ? script : Variations.Vary(script, random, VariationRange.Default);
             outcomes.Add(Player.Play(level, varied, seed: run) is { Won: true });
         });
         return outcomes.Count(won => won);

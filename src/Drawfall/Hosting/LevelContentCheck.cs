@@ -1,7 +1,11 @@
 using Characters;
 using Engine.Content;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
 using Interactables;
 using Level;
+using Obstacles;
 using Progression;
 
 namespace Drawfall.Hosting;
@@ -9,10 +13,14 @@ namespace Drawfall.Hosting;
 /// <summary>
 /// Opens every level of the catalogue as the game would and checks that it can be played: the scene loads, it has a
 /// goal, a drawing surface, at least as many characters as the goal's target, a pachinko board for the survivors,
-/// and a stored winning pointer script under <c>solutions/</c>.
+/// a stored winning pointer script under <c>solutions/</c>, and no hazard reaching into the goal's basket (characters
+/// that arrive there would die).
 /// </summary>
 public static class LevelContentCheck
 {
+    // Overlaps thinner than this are faces that merely touch.
+    private const float TouchTolerance = 0.01f;
+
     public static List<ContentProblem> Run(string contentRoot)
     {
         var problems = new List<ContentProblem>();
@@ -45,6 +53,26 @@ public static class LevelContentCheck
 
     private static string ScenePath(string sceneName) => $"scenes/{sceneName}.json";
 
+    private static void CheckHazardsClearOfGoal(Runtime runtime, Goal goal, LevelData level, string scene, List<ContentProblem> problems)
+    {
+        var basket = goal.GetComponentsInChildren<Collider>();
+        var hazards = new List<Obstacle>();
+        hazards.AddRange(runtime.FindAll<DamagingObstacle>());
+        hazards.AddRange(runtime.FindAll<TrapObstacle>());
+        foreach (var hazard in hazards)
+        {
+            var reaches = hazard.GameObject.GetComponents<Collider>()
+                .Any(h => h.Enabled && basket.Any(b => Overlap(h.Bounds, b.Bounds)));
+            if (reaches)
+                problems.Add(new ContentProblem(scene, hazard.GameObject.Path, "", $"level {level.LevelID}: '{hazard.GameObject.Path}' reaches into the goal '{goal.GameObject.Path}', so characters that arrive would die"));
+        }
+    }
+
+    private static bool Overlap(Bounds a, Bounds b) =>
+        MathF.Min(a.Max.X, b.Max.X) - MathF.Max(a.Min.X, b.Min.X) > TouchTolerance
+        && MathF.Min(a.Max.Y, b.Max.Y) - MathF.Max(a.Min.Y, b.Min.Y) > TouchTolerance
+        && MathF.Min(a.Max.Z, b.Max.Z) - MathF.Max(a.Min.Z, b.Min.Z) > TouchTolerance;
+
     private static void CheckScene(string contentRoot, LevelData level, List<ContentProblem> problems)
     {
         var scene = ScenePath(level.SceneName);
@@ -71,6 +99,8 @@ public static class LevelContentCheck
             var characters = runtime.FindAll<CharacterSphere>().Count;
             if (goal != null && characters < goal.TargetCharacterCount)
                 problems.Add(new ContentProblem(scene, "", "", $"level {level.LevelID} has {characters} characters but its goal needs {goal.TargetCharacterCount}"));
+            if (goal != null)
+                CheckHazardsClearOfGoal(runtime, goal, level, scene, problems);
         }
         finally
         {

@@ -13,7 +13,7 @@ namespace Interactables;
 /// A tap-able fan that pushes the bodies inside its blow area while it is on. <see cref="blowForce"/> is given in
 /// the fan's own axes and turned into world axes once, when the fan starts; each physics step a body on a layer of
 /// <see cref="blowablesLayerMask"/> inside the area gets the force blowForce × Δt (so its acceleration is that over
-/// its mass).
+/// its mass). Its air particles are stretched to reach across the blow area.
 /// </summary>
 public sealed class Fan : Component, IInteractable
 {
@@ -49,15 +49,49 @@ public sealed class Fan : Component, IInteractable
     {
         blowForce = Vector3.Transform(blowForce, Transform.Rotation);
         if (blowArea != null)
+        {
             blowArea.OnVolumeStayEvent += HandleBlowAreaTriggerStay;
+            FitAirToBlowArea();
+        }
         else
+        {
             Log.Warning($"Fan '{GameObject.Path}' has no blow area; it pushes nothing.");
+        }
+
         animator?.SetBool(OnParameter, isOn);
 
         // A fan that starts switched off leaves its particles as they are.
         if (isOn)
             blowParticles?.Play();
     }
+
+    /// <summary>
+    /// Makes the air particles reach the far end of the blow area and fill its width, so a level that stretches the
+    /// area shows where the wind really blows.
+    /// </summary>
+    private void FitAirToBlowArea()
+    {
+        if (blowParticles == null || !blowArea!.TryGetComponent<BoxCollider>(out var box) || blowForce.LengthSquared() < 1e-12f)
+            return;
+        var direction = Vector3.Normalize(blowForce);
+        var across = new Vector3(-direction.Y, direction.X, 0f);
+        var area = box.Bounds;
+        var extents = area.Extents;
+        var reach = Vector3.Dot(area.Center - blowParticles.Transform.Position, direction) + Support(extents, direction);
+        var meanSpeed = (blowParticles.startSpeed.X + blowParticles.startSpeed.Y) * 0.5f;
+        if (!(reach > 0f) || !(meanSpeed > 0f))
+            return;
+        var lifetime = reach / meanSpeed;
+        blowParticles.startLifetime = new Vector2(lifetime * 0.7f, lifetime);
+        var radius = Support(extents, across) * 0.8f;
+        if (blowParticles.shapeRadius > 0f)
+            blowParticles.emissionRate *= radius / blowParticles.shapeRadius;
+        blowParticles.shapeRadius = radius;
+    }
+
+    // How far a box with these half sizes reaches along a unit direction.
+    private static float Support(Vector3 extents, Vector3 direction) =>
+        (MathF.Abs(direction.X) * extents.X) + (MathF.Abs(direction.Y) * extents.Y) + (MathF.Abs(direction.Z) * extents.Z);
 
     private void HandleBlowAreaTriggerStay(Collider other)
     {

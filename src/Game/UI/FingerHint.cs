@@ -8,7 +8,8 @@ namespace UI;
 /// A finger that keeps drawing a ramp on the screen overlay: its own rectangle slides from <see cref="from"/> to
 /// <see cref="to"/> (anchored positions, reference pixels) in <see cref="strokeDuration"/> seconds, the
 /// <see cref="trailDots"/> laid evenly along the way appear as it passes them, then everything rests for
-/// <see cref="pauseDuration"/> and starts again. Runs on the game clock.
+/// <see cref="pauseDuration"/> and starts again. With <see cref="from"/> and <see cref="to"/> at the same point it
+/// shows a tap instead: the finger presses down there and lets go. Runs on the game clock.
 /// </summary>
 public sealed class FingerHint : Component
 {
@@ -19,12 +20,20 @@ public sealed class FingerHint : Component
     public List<RectTransform> trailDots = [];
 
     private RectTransform? rect;
+    private Vector3 restScale = Vector3.One;
     private float elapsed;
+
+    /// <summary>True when the hint shows a tap (both ends at one point).</summary>
+    public bool IsTap => Vector2.Distance(from, to) < 1f;
 
     /// <summary>Share of the stroke drawn so far, 0 to 1 (1 through the pause).</summary>
     public float Progress => strokeDuration <= 0f ? 1f : Math.Clamp(elapsed / strokeDuration, 0f, 1f);
 
-    protected override void Awake() => rect = GetComponent<RectTransform>();
+    protected override void Awake()
+    {
+        rect = GetComponent<RectTransform>();
+        restScale = Transform.LocalScale;
+    }
 
     protected override void OnEnable()
     {
@@ -53,6 +62,8 @@ public sealed class FingerHint : Component
         var progress = Progress;
         if (rect != null)
             rect.AnchoredPosition = Vector2.Lerp(from, to, EaseInOut(progress));
+        if (IsTap)
+            Transform.LocalScale = restScale * (1f - (0.18f * MathF.Sin(progress * MathF.PI)));
         for (var i = 0; i < trailDots.Count; i++)
         {
             if (trailDots[i] != null)

@@ -10,7 +10,9 @@ namespace UI;
 /// Draws a level's stored solution as a faint ghost over the board for the player to trace: <see cref="dotsPerStroke"/>
 /// copies of <see cref="dotTemplate"/> (a look only, no collider) laid along each stroke, shown one after another as
 /// a moving pen would lay them in <see cref="strokeDuration"/> seconds per stroke, then held for
-/// <see cref="pauseDuration"/> and drawn again. It builds no wall and touches nothing in the level.
+/// <see cref="pauseDuration"/> and drawn again. A tap is one larger dot that pulses in its turn, so levels won by
+/// tapping (a wall to delete, a hatch, a fan, "Go") show what to press and in which order. It builds no wall and
+/// touches nothing in the level.
 /// </summary>
 public sealed class GhostStroke : Component
 {
@@ -22,10 +24,13 @@ public sealed class GhostStroke : Component
     /// <summary>World z of the ghost: in front of the board, behind nothing the player needs to see.</summary>
     public float depth = -1.2f;
 
-    private readonly List<List<GameObject>> strokes = [];
+    /// <summary>A tap's dot is this much larger than a stroke's.</summary>
+    public float tapScale = 2.2f;
+
+    private readonly List<GhostGesture> gestures = [];
     private float elapsed;
 
-    public bool IsShowing => strokes.Count > 0;
+    public bool IsShowing => gestures.Count > 0;
 
     /// <summary>Lays the ghost of <paramref name="solution"/> over the board and starts drawing it.</summary>
     public void Show(StoredSolution solution)
@@ -38,21 +43,24 @@ public sealed class GhostStroke : Component
             return;
         }
 
-        foreach (var pixels in solution.Strokes)
+        foreach (var pixels in solution.Gestures)
         {
+            var tap = StoredSolution.IsTap(pixels);
             var dots = new List<GameObject>();
-            for (var i = 0; i < Math.Max(2, dotsPerStroke); i++)
+            for (var i = 0; i < (tap ? 1 : Math.Max(2, dotsPerStroke)); i++)
             {
                 var dot = Runtime.Instantiate(dotTemplate, GameObject.Scene, Transform);
                 if (dot == null)
                     break;
                 var share = (float)i / (Math.Max(2, dotsPerStroke) - 1);
                 dot.Transform.Position = BoardPoint(camera, Along(pixels, share));
+                if (tap)
+                    dot.Transform.LocalScale *= tapScale;
                 dot.SetActive(false);
                 dots.Add(dot);
             }
 
-            strokes.Add(dots);
+            gestures.Add(new GhostGesture(dots, tap, dots.Count > 0 ? dots[0].Transform.LocalScale : Vector3.One));
         }
 
         elapsed = 0f;
@@ -60,28 +68,34 @@ public sealed class GhostStroke : Component
 
     public void Hide()
     {
-        foreach (var dot in strokes.SelectMany(s => s))
+        foreach (var dot in gestures.SelectMany(g => g.Dots))
             Destroy(dot);
-        strokes.Clear();
+        gestures.Clear();
     }
 
     protected override void Update()
     {
-        if (strokes.Count == 0)
+        if (gestures.Count == 0)
             return;
-        var cycle = (Math.Max(0.05f, strokeDuration) * strokes.Count) + Math.Max(0f, pauseDuration);
+        var cycle = (Math.Max(0.05f, strokeDuration) * gestures.Count) + Math.Max(0f, pauseDuration);
         elapsed = (elapsed + Time.DeltaTime) % cycle;
         var drawn = elapsed / Math.Max(0.05f, strokeDuration);
-        for (var s = 0; s < strokes.Count; s++)
+        for (var s = 0; s < gestures.Count; s++)
         {
             var progress = Math.Clamp(drawn - s, 0f, 1f);
-            var dots = strokes[s];
+            var (dots, isTap, restScale) = gestures[s];
             for (var i = 0; i < dots.Count; i++)
                 dots[i].SetActive(drawn > s && (float)i / Math.Max(1, dots.Count - 1) <= progress);
+            if (isTap && dots.Count > 0)
+            {
+                // Two quick pulses while it is this tap's turn, then it stays, like a drawn stroke.
+                var pulse = progress < 1f ? MathF.Abs(MathF.Sin(progress * MathF.PI * 2f)) : 0f;
+                dots[0].Transform.LocalScale = restScale * (1f + (0.45f * pulse));
+            }
         }
     }
 
-    protected override void OnDestroy() => strokes.Clear();
+    protected override void OnDestroy() => gestures.Clear();
 
     /// <summary>
     /// The board point under a pixel of the reference screen the scripts are recorded on. An orthographic camera
@@ -122,4 +136,7 @@ public sealed class GhostStroke : Component
 
         return points[^1];
     }
+
+    /// <summary>The dots of one gesture of the solution; a tap's one dot pulses from its rest scale.</summary>
+    private sealed record GhostGesture(List<GameObject> Dots, bool IsTap, Vector3 RestScale);
 }

@@ -41,6 +41,7 @@ public sealed class LevelButton : ButtonBase
 
     private LevelData? levelData;
     private Tween? refusal;
+    private Tween? beckon;
 
     public LevelData? LevelData => levelData;
 
@@ -62,6 +63,21 @@ public sealed class LevelButton : ButtonBase
             if (label != null)
                 label.text = number;
         }
+    }
+
+    /// <summary>
+    /// Marks this button as the level to play next: Enter plays it, and it breathes gently (stays still with reduce
+    /// motion on).
+    /// </summary>
+    public void MarkAsNext()
+    {
+        Select();
+        if (beckon != null || settings is { ReduceMotion: true })
+            return;
+        var t = Transform;
+        var rest = t.LocalScale;
+        beckon = Runtime.Tweens.Value(0f, 1f, 0.9f, u => t.LocalScale = rest * (1f + (0.05f * u)))
+            .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUnscaledTime().SetTarget(this);
     }
 
     protected override void OnSubmitActions()

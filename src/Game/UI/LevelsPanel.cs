@@ -52,6 +52,22 @@ public sealed class LevelsPanel : Component
         numPages = PageBuilder.PageCount(levels.Count, buttonsPerPage);
         PageBuilder.BuildPages(this, pageTemplate, numPages, pages, pageSwiper, progressionGrid);
         SpawnButtons(levels);
+        MarkNextLevel();
+    }
+
+    /// <summary>The first unlocked level not cleared yet: shown on its page, breathing, and played by Enter.</summary>
+    private void MarkNextLevel()
+    {
+        for (var k = 0; k < levelButtons.Count; k++)
+        {
+            var button = levelButtons[k];
+            var id = button.LevelData?.LevelID;
+            if (!button.IsUnlocked || id == null || progressManager?.GetLevelInfo(id)?.IsLevelCleared == true)
+                continue;
+            button.MarkAsNext();
+            pageSwiper?.ShowPage((k / buttonsPerPage) + 1);
+            return;
+        }
     }
 
     private void SpawnButtons(IReadOnlyList<LevelData> levels)

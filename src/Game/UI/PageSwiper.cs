@@ -34,6 +34,8 @@ public sealed class PageSwiper : Component, IDragHandler, IEndDragHandler
     private Vector3 panelLocation;
     private int currentPage = 1;
     private float pageWidth;
+    private int pendingPage;
+    private bool started;
 
     public int TotalPages
     {
@@ -76,7 +78,29 @@ public sealed class PageSwiper : Component, IDragHandler, IEndDragHandler
 
     protected override void Awake() => pageWidth = GetComponent<RectTransform>()?.Size.X ?? 0f;
 
-    protected override void Start() => panelLocation = Transform.LocalPosition;
+    /// <summary>Rests on <paramref name="page"/> (from 1, kept within the pages) at once, with no movement.</summary>
+    public void ShowPage(int page)
+    {
+        if (!started)
+        {
+            pendingPage = page;
+            return;
+        }
+
+        var target = Math.Clamp(page, 1, Math.Max(1, totalPages));
+        panelLocation.X -= (target - currentPage) * pageWidth;
+        currentPage = target;
+        Transform.LocalPosition = panelLocation;
+        progressionGrid?.UpdateGridState(currentPage - 1);
+    }
+
+    protected override void Start()
+    {
+        panelLocation = Transform.LocalPosition;
+        started = true;
+        if (pendingPage > 0)
+            ShowPage(pendingPage);
+    }
 
     private void TurnTo(int page)
     {

@@ -141,4 +141,22 @@ public sealed class FanTests
         Assert.Equal([true, false], states);
         Assert.Equal(2, sfx.InUseAudioSources.Count);
     }
+
+    [Theory]
+    [InlineData(2f, 2f, 3f, 0.8f)]
+    [InlineData(4f, 6f, 7f, 0.8f)]
+    public void The_air_reaches_the_far_end_of_the_blow_area(float areaY, float areaHeight, float reach, float radius)
+    {
+        var (world, fan) = Build(new Vector3(0, 900, 0));
+        var box = fan.blowArea!.GetComponent<BoxCollider>()!;
+        fan.blowArea.Transform.Position = new Vector3(0, areaY, 0);
+        box.Size = new Vector3(2, areaHeight, 2);
+        world.Frames(1);
+
+        var air = fan.blowParticles!;
+        var meanSpeed = (air.startSpeed.X + air.startSpeed.Y) / 2f;
+        Assert.Equal(reach, meanSpeed * air.startLifetime.Y, 3);
+        Assert.True(air.startLifetime.X < air.startLifetime.Y);
+        Assert.Equal(radius, air.shapeRadius, 3);
+    }
 }

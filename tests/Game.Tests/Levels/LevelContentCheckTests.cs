@@ -32,6 +32,7 @@ public sealed class LevelContentCheckTests : IDisposable
     [InlineData("surface", "has no drawing surface")]
     [InlineData("crowd", "has 5 characters but its goal needs 9")]
     [InlineData("board", "has no pachinko board")]
+    [InlineData("hazard", "'GoalSpikes' reaches into the goal 'Goal', so characters that arrive would die")]
     public void A_broken_level_is_named(string fault, string message)
     {
         var scene = Path.Combine(root, "scenes", "Level_01.json");
@@ -46,6 +47,9 @@ public sealed class LevelContentCheckTests : IDisposable
             case "surface":
                 RemoveObjects(scene, "DrawSurface", "DrawFeedback");
                 break;
+            case "hazard":
+                AddSpikesOnTheGoalFloor(scene);
+                break;
             case "board":
                 // The skeleton comes first in the scene and carries the board: switch it off there.
                 var text = File.ReadAllText(scene);
@@ -59,6 +63,21 @@ public sealed class LevelContentCheckTests : IDisposable
 
         var problems = LevelContentCheck.Run(root);
         Assert.Contains(problems, p => p.ToString().Contains("Level_01", StringComparison.Ordinal) && p.ToString().Contains(message, StringComparison.Ordinal));
+    }
+
+    private static void AddSpikesOnTheGoalFloor(string scene)
+    {
+        var doc = JsonNode.Parse(File.ReadAllText(scene))!;
+        var objects = doc["objects"]!.AsArray();
+        var goal = objects.First(o => (string?)o?["name"] == "Goal")!["position"]!.AsArray();
+        var spikes = new JsonObject
+        {
+            ["template"] = "templates/Spikes.json",
+            ["name"] = "GoalSpikes",
+            ["position"] = new JsonArray((float)goal[0]!, (float)goal[1]! - 0.4f, 0f),
+        };
+        objects.Add(spikes);
+        File.WriteAllText(scene, doc.ToJsonString());
     }
 
     /// <summary>Takes top-level objects out of a scene file (and with them whatever refers to them).</summary>

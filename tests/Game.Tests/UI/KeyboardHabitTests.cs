@@ -119,4 +119,26 @@ public sealed class KeyboardHabitTests
         Press(run, keys, Key.Right);
         Assert.Equal(2, swiper.CurrentPage);
     }
+
+    [Theory]
+    [InlineData(0, 1, "Level_01")]
+    [InlineData(5, 1, "Level_06")]
+    [InlineData(13, 2, "Level_14")]
+    public void The_menu_opens_on_the_next_level_to_play_and_Enter_plays_it(int cleared, int page, string next)
+    {
+        using var run = new MenuRun("MainScreen_Scene", before: store =>
+        {
+            for (var i = 1; i <= cleared + 1; i++)
+            {
+                var done = i <= cleared ? "true" : "false";
+                store.SetString($"{Progression.ProgressManager.LEVEL_SAVE_KEY}Level_{i:00}", $"{{\"isLevelUnlocked\":true,\"isLevelCleared\":{done},\"levelHighScore\":0}}");
+            }
+        });
+        var keys = Keys(run);
+        run.Frames(2);
+        Assert.Equal(page, run.Find<LevelsPanel>().pageSwiper!.CurrentPage);
+
+        Press(run, keys, Key.Enter);
+        Assert.NotEqual(-1, run.RunUntilScene(next, 30));
+    }
 }

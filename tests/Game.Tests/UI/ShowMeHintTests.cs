@@ -86,4 +86,33 @@ public sealed class ShowMeHintTests
         Assert.InRange(last.X, 0.8f, 1.5f);
         Assert.True(first.Y > last.Y);
     }
+
+    [Fact]
+    public void A_level_won_by_taps_shows_each_tap_as_a_pulsing_dot_in_order()
+    {
+        // Level 2 is won by tapping the orange wall, then "Go".
+        using var run = new LevelRun(Level);
+        for (var i = 0; i < 3; i++)
+            LoseAndRetry(run);
+        Hint(run).ShowMe();
+        var ghost = run.Runtime.FindFirst<GhostStroke>()!;
+        var dots = ghost.Transform.Children.Select(c => c.GameObject).ToList();
+        Assert.Equal(2, dots.Count);
+
+        // The first tap's turn: only its dot shows, and it pulses.
+        var scales = new List<float>();
+        for (var f = 0; f < 40; f++)
+        {
+            run.Frames(1);
+            if (dots[0].ActiveSelf && !dots[1].ActiveSelf)
+                scales.Add(dots[0].Transform.LocalScale.X);
+        }
+
+        Assert.NotEmpty(scales);
+        Assert.True(scales.Max() > scales.Min() * 1.2f, $"scales {scales.Min()}..{scales.Max()}");
+        var wall = run.Runtime.ActiveScene.Find("Deflector")!.Transform.Position;
+        Assert.InRange(dots[0].Transform.Position.X, wall.X - 0.2f, wall.X + 0.2f);
+        Assert.InRange(dots[0].Transform.Position.Y, wall.Y - 0.2f, wall.Y + 0.2f);
+        Assert.DoesNotContain(run.Runtime.FindAll<Wall>(), w => w.GameObject.Name != "Deflector");
+    }
 }
