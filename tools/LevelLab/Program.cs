@@ -87,8 +87,10 @@ internal sealed class Lab(string repo)
             }
 
             var target = Path.Combine(content, "solutions", Path.GetFileName(file));
-            File.WriteAllText(target, PointerScript.Write(script));
-            var result = Player.Play(scene, script);
+            var text = PointerScript.Write(script);
+            File.WriteAllText(target, text);
+            // Play what was written: the file rounds the pointer positions, which a tight level can feel.
+            var result = PointerScript.TryParse(text, out var written, out _) ? Player.Play(scene, written) : null;
             Console.WriteLine($"{Path.GetFileName(file)}: {result}");
             if (result is not { Won: true })
                 failed++;

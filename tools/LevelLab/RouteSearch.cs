@@ -16,7 +16,7 @@ public sealed class RouteSearch(LevelPlayer player, string scene)
         var view = player.WithView(scene, v => v);
         if (view == null)
             return null;
-        var found = new ConcurrentBag<(int Score, Route Route)>();
+        var found = new ConcurrentBag<(int Score, int Index, Route Route)>();
         Parallel.For(0, candidates, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, i =>
         {
             var random = new Random(7919 * (i + 1));
@@ -33,9 +33,10 @@ public sealed class RouteSearch(LevelPlayer player, string scene)
                     score++;
             }
 
-            found.Add((score, candidate));
+            found.Add((score, i, candidate));
         });
-        var ranked = found.OrderByDescending(f => f.Score).ToList();
+        // Ties go to the earliest candidate (the unmoved route first), so a search gives the same answer every run.
+        var ranked = found.OrderByDescending(f => f.Score).ThenBy(f => f.Index).ToList();
         Console.WriteLine($"{scene}: {ranked.Count} of {candidates} candidates win; best survive {(ranked.Count > 0 ? ranked[0].Score : 0)} of {checks} variations");
         return ranked.Count == 0 ? null : Write(ranked[0].Route);
     }
