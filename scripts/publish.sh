@@ -90,7 +90,9 @@ for rid in "${rids[@]}"; do
   stage="$root/artifacts/stage/$name"
   rm -rf "$stage"
   echo "publish: $name"
+  # A build folder of its own, so publishing leaves the working tree's bin/ and obj/ (and a test run using them) alone.
   dotnet publish src/Drawfall/Drawfall.csproj -c Release -r "$rid" --self-contained -nologo -v quiet \
+    --artifacts-path "$root/artifacts/build" \
     -p:Version="$version" -p:DebugType=none -p:DebugSymbols=false -o "$stage"
   # Developer files the player does not need.
   find "$stage" -maxdepth 1 -type f \( -name '*.xml' -o -name '*.pdb' \) -delete

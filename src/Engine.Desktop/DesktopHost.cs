@@ -76,7 +76,7 @@ public static class DesktopHost
         display.Dispose();
         if (!Raylib.IsWindowReady())
         {
-            runtime.Log.Error("The window could not be opened.");
+            runtime.Log.PlayerError("The window could not be opened.");
             return ExitWindowFailed;
         }
 

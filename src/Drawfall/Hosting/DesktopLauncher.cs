@@ -72,7 +72,7 @@ internal static class DesktopLauncher
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            boot.Runtime.Log.Error($"Frame times could not be written to '{path}': {e.Message}");
+            boot.Runtime.Log.PlayerError($"Frame times could not be written to '{path}': {e.Message}");
             return false;
         }
     }
