@@ -45,7 +45,7 @@ public sealed class QuietConsoleLogSink(TextWriter writer, Func<double> realSeco
 
     private void Print(LogLevel level, string message, int held)
     {
-        var text = string.Create(CultureInfo.InvariantCulture, $"[{Logger.Prefix(level)}] {message}");
+        var text = Logger.Format(level, message);
         writer.WriteLine(held > 0 ? string.Create(CultureInfo.InvariantCulture, $"{text} (repeated {held} times)") : text);
     }
 }
