@@ -84,7 +84,7 @@ public sealed class GameBoot : IDisposable
         var root = options.ContentDir ?? DefaultContentRoot();
         if (!File.Exists(Path.Combine(root, ContentLoader.ProjectFileName)))
         {
-            runtime.Log.Error($"No content found at '{root}' (expected {ContentLoader.ProjectFileName}); use --content DIR.");
+            runtime.Log.PlayerError($"No content found at '{root}' (expected {ContentLoader.ProjectFileName}); use --content DIR.");
             saveFolder.Dispose();
             return 1;
         }
