@@ -124,13 +124,13 @@ public sealed class GameBoot : IDisposable
         var check = CatalogueCheck.Run(content, onlyPresent: true);
         var log = content.Runtime.Log;
         foreach (var problem in check.Unusable)
-            log.Error($"The game can't start with this content: {problem}");
+            log.PlayerError($"The game can't start with this content: {problem}");
         if (check.Unusable.Count > 0)
             return false;
         if (check.Problems.Count == 0)
             return true;
         foreach (var problem in check.Problems)
-            log.Warning($"Content problem: {problem}");
+            log.PlayerWarning($"Content problem: {problem}");
         var more = check.Problems.Count > 1 ? $" (and {check.Problems.Count - 1} more in the log)" : "";
         PlayerNotices.Of(content.Runtime).Post($"Some levels or items may not work: {check.Problems[0]}{more}");
         return true;
