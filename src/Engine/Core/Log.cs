@@ -9,8 +9,12 @@ public enum LogLevel
     Error = 2,
 }
 
-/// <summary>One logged line, as sinks and captures receive it.</summary>
-public readonly record struct LogLine(LogLevel Level, string Message);
+/// <summary>
+/// One logged line, as sinks and captures receive it. <paramref name="ForPlayer"/> marks a line the player can act on
+/// (no sound device, progress that will not be saved, damaged saves or content, a file asked for on the command line):
+/// the only lines a plain run shows on the console. Every line goes to the log file either way.
+/// </summary>
+public readonly record struct LogLine(LogLevel Level, string Message, bool ForPlayer = false);
 
 public interface ILogSink
 {
@@ -39,10 +43,16 @@ public sealed class Logger
 
     public void Error(string message) => Write(LogLevel.Error, message);
 
-    public void Write(LogLevel level, string message)
+    /// <summary>A warning the player can act on; it reaches the console of a plain run.</summary>
+    public void PlayerWarning(string message) => Write(LogLevel.Warning, message, forPlayer: true);
+
+    /// <summary>An error the player can act on; it reaches the console of a plain run.</summary>
+    public void PlayerError(string message) => Write(LogLevel.Error, message, forPlayer: true);
+
+    public void Write(LogLevel level, string message, bool forPlayer = false)
     {
         counts[(int)level]++;
-        var line = new LogLine(level, message);
+        var line = new LogLine(level, message, forPlayer);
         for (var i = 0; i < sinks.Count; i++)
         {
             try

@@ -281,7 +281,7 @@ public sealed class SettingsStore
 
         if (file.Fault != null)
         {
-            logger.Warning($"Settings file '{FilePath}' is damaged: {file.Fault}; {SetAside(move: true)} and started with empty settings.");
+            logger.PlayerWarning($"Settings file '{FilePath}' is damaged: {file.Fault}; {SetAside(move: true)} and started with empty settings.");
             return;
         }
 
@@ -294,7 +294,7 @@ public sealed class SettingsStore
             return;
 
         var kept = SetAside(move: false);
-        logger.Warning($"Settings file '{FilePath}' has {file.BadEntries.Count} bad entr{(file.BadEntries.Count == 1 ? "y" : "ies")}: {string.Join("; ", file.BadEntries)}; {kept}, kept every good entry and saved them again.");
+        logger.PlayerWarning($"Settings file '{FilePath}' has {file.BadEntries.Count} bad entr{(file.BadEntries.Count == 1 ? "y" : "ies")}: {string.Join("; ", file.BadEntries)}; {kept}, kept every good entry and saved them again.");
         Save();
     }
 
@@ -302,7 +302,7 @@ public sealed class SettingsStore
     private void LeaveUnreadable(string why)
     {
         SavingDisabledReason = $"the settings file '{FilePath}' can't be read ({why})";
-        logger.Warning($"Settings file '{FilePath}' can't be read: {why}. It is left as it is; progress will not be saved in this run.");
+        logger.PlayerWarning($"Settings file '{FilePath}' can't be read: {why}. It is left as it is; progress will not be saved in this run.");
     }
 
     /// <summary>
@@ -314,7 +314,7 @@ public sealed class SettingsStore
     {
         if (SavingDisabledReason != null || !File.Exists(FilePath))
             return;
-        logger.Warning($"Settings file '{FilePath}': {why}; {SetAside(move: false)} before it is written over.");
+        logger.PlayerWarning($"Settings file '{FilePath}': {why}; {SetAside(move: false)} before it is written over.");
     }
 
     /// <summary>Moves (or copies) the file to a new <c>.bad-</c> name; says what happened, for the warning.</summary>

@@ -150,7 +150,7 @@ public sealed class ProgressManager : Component
 
         var fresh = new LevelProgressInfo(level.StartUnlocked);
         if (!IsRepeatedID(level))
-            Log.Warning($"Stored progress of level '{level.LevelID}' ({key}) is not readable and is ignored until the level changes: {text}");
+            Log.PlayerWarning($"Stored progress of level '{level.LevelID}' ({key}) is not readable and is ignored until the level changes: {text}");
         keepStoredText.Add(fresh);
         return fresh;
     }

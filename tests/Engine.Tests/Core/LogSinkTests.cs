@@ -34,7 +34,8 @@ public sealed class LogSinkTests : IDisposable
         using (var file = new FileLogSink(logPath))
         {
             logger.AddSink(file);
-            logger.Warning(message);
+            // A line for the player: the only kind the quiet console prints.
+            logger.PlayerWarning(message);
         }
 
         Assert.Equal($"[WARN ] {printed}{Environment.NewLine}", text.ToString());
