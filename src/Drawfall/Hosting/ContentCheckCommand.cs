@@ -25,7 +25,7 @@ public static class ContentCheckCommand
         if (catalogues.Problems.Count == 0)
             problems.AddRange(LevelContentCheck.Run(root));
         foreach (var problem in problems)
-            output.WriteLine(problem.ToString());
+            output.WriteLine(LogText.Escape(problem.ToString()));
         output.WriteLine(problems.Count == 0
             ? $"content OK: {loader.SceneNames.Count} scenes, {catalogues.Levels} levels, {catalogues.Skins} skins, {catalogues.Celebrations} celebrations"
             : $"{problems.Count} problem(s) in {root}");

@@ -55,9 +55,9 @@ public sealed class GameBoot : IDisposable
 
     /// <summary>
     /// Boots the game. Returns null (with the reason logged to <paramref name="console"/>) when content or the first
-    /// scene cannot be loaded.
+    /// scene cannot be loaded. <paramref name="disk"/> is the layer the data folder is written through (tests).
     /// </summary>
-    public static GameBoot? Start(LaunchOptions options, TextWriter console, ILogSink? extraSink = null)
+    public static GameBoot? Start(LaunchOptions options, TextWriter console, ILogSink? extraSink = null, DiskFiles? disk = null)
     {
         var runtime = new Runtime(options.Seed);
         runtime.Screen.Width = options.Width;
@@ -68,12 +68,12 @@ public sealed class GameBoot : IDisposable
         if (extraSink != null)
             runtime.Log.AddSink(extraSink);
 
-        var saveFolder = SaveFolder.Open(options.DataDir, runtime, console);
+        var saveFolder = SaveFolder.Open(options.DataDir, runtime, console, disk);
 
         var root = options.ContentDir ?? DefaultContentRoot();
         if (!File.Exists(Path.Combine(root, ContentLoader.ProjectFileName)))
         {
-            runtime.Log.Error($"No content found at '{root}' (expected {ContentLoader.ProjectFileName}); use --content DIR.");
+            runtime.Log.PlayerError($"No content found at '{root}' (expected {ContentLoader.ProjectFileName}); use --content DIR.");
             saveFolder.Dispose();
             return null;
         }
