@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Engine.Core;
 
 namespace Game;
 
@@ -79,9 +80,12 @@ internal sealed class CatalogueEntry
 
     private static JsonDocument Parse(string path)
     {
+        // A FIFO or device would hang or flood the read: the checked reader refuses them and oversized files.
+        if (!RegularFile.TryReadAllBytes(path, RegularFile.ContentLimit, out var bytes, out var error))
+            throw new InvalidDataException($"couldn't be read: {error}");
         try
         {
-            return JsonDocument.Parse(File.ReadAllBytes(path), JsonOptions);
+            return JsonDocument.Parse(bytes, JsonOptions);
         }
         catch (JsonException e)
         {
