@@ -54,6 +54,7 @@ public static class GameComponents
         registry.Register<Level.Goal>();
         registry.Register<Level.SectionManager>();
         registry.Register<Level.LevelStartHold>();
+        registry.Register<Level.LevelStars>();
         registry.Register<LevelTimeManager>();
         registry.Register<Level.LevelScoreManager>();
         registry.Register<Level.Pachingo>();

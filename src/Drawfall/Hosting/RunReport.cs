@@ -35,6 +35,12 @@ public sealed class RunReport
 
     public int? Coins { get; set; }
 
+    /// <summary>Stars the attempt earns: 0 until the level is won, then 1 to 3.</summary>
+    public int? Stars { get; set; }
+
+    /// <summary>Board units of wall drawn in the attempt, deleted walls included, to two decimals.</summary>
+    public float? Ink { get; set; }
+
     public int Information { get; set; }
 
     public int Warnings { get; set; }
@@ -97,6 +103,11 @@ public sealed class RunReport
             WriteNullable(w, "charactersInGoal", CharactersInGoal);
             WriteNullable(w, "targetCharacters", TargetCharacters);
             WriteNullable(w, "coins", Coins);
+            WriteNullable(w, "stars", Stars);
+            if (Ink is { } ink)
+                w.WriteNumber("ink", ink);
+            else
+                w.WriteNull("ink");
             w.WriteStartObject("logs");
             w.WriteNumber("information", Information);
             w.WriteNumber("warning", Warnings);
