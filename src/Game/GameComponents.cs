@@ -56,6 +56,7 @@ public static class GameComponents
         registry.Register<Level.SectionManager>();
         registry.Register<Level.LevelStartHold>();
         registry.Register<Level.LossReport>();
+        registry.Register<Level.LevelStars>();
         registry.Register<LevelTimeManager>();
         registry.Register<Level.LevelScoreManager>();
         registry.Register<Level.Pachingo>();

@@ -44,6 +44,12 @@ public sealed class RunReport
     /// <summary>What lost the level ("spikes", "fell", "trap", "bomb", "hazard", "stuck"); empty unless lost.</summary>
     public string? LossCause { get; set; }
 
+    /// <summary>Stars the attempt earns: 0 until the level is won, then 1 to 3.</summary>
+    public int? Stars { get; set; }
+
+    /// <summary>Board units of wall drawn in the attempt, deleted walls included, to two decimals.</summary>
+    public float? Ink { get; set; }
+
     public int Information { get; set; }
 
     public int Warnings { get; set; }
@@ -115,6 +121,11 @@ public sealed class RunReport
                 w.WriteNull("lossCause");
             else
                 w.WriteString("lossCause", LossCause);
+            WriteNullable(w, "stars", Stars);
+            if (Ink is { } ink)
+                w.WriteNumber("ink", ink);
+            else
+                w.WriteNull("ink");
             w.WriteStartObject("logs");
             w.WriteNumber("information", Information);
             w.WriteNumber("warning", Warnings);
