@@ -6,7 +6,7 @@ namespace Drawfall.Hosting;
 
 /// <summary>
 /// The checks of the two catalogues that the content loader cannot make alone: levels name existing scenes, IDs
-/// are unique, a level is playable on a fresh install, the item kinds are known and the default items exist.
+/// are unique, a level is playable on a fresh install, the packs are sound (<see cref="PackCheck"/>), the item kinds are known and the default items exist.
 /// </summary>
 public sealed class CatalogueCheck
 {
@@ -69,6 +69,7 @@ public sealed class CatalogueCheck
         }
 
         ReportDuplicates(file, "levels", "levelID", levels.Select(l => l.LevelID).ToList());
+        problems.AddRange(PackCheck.Run(file, catalogue));
         if (levels.Count == 0)
             unusable.Add(new ContentProblem(file, "", "", "the catalogue lists no level"));
         else if (!levels.Any(l => l.StartUnlocked))
