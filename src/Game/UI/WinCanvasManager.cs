@@ -91,17 +91,15 @@ public sealed class WinCanvasManager : Component
             return;
         }
 
-        // The stored high score is whole points: the fraction is dropped.
-        progressManager.ProcessLevelResult(new LevelResultInfo(levelData.LevelID, (int)score));
+        // The stored high score is whole points: the fraction is dropped. Cleared and the next level unlocked are
+        // one write.
+        progressManager.RecordWin(new LevelResultInfo(levelData.LevelID, (int)score));
         newBestLabel?.SetActive(progressManager.LevelHasNewHighScore);
         var bestBefore = progressManager.GetLevelStars(levelData.LevelID);
         progressManager.ProcessLevelStars(levelData.LevelID, EarnedStars);
         OffersMultipliedReward = EarnedStars == StarRules.MaxStars && bestBefore < StarRules.MaxStars;
         ShowRewardButtons();
         ShowStars(progressManager.GetLevelStars(levelData.LevelID));
-        var next = progressManager.GetNextLevelData(levelData.LevelID);
-        if (next != null)
-            progressManager.UnlockLevel(next);
     }
 
     protected override void Start()
