@@ -42,6 +42,7 @@ public static class GameComponents
         registry.Register<UI.ShowMeHint>();
         registry.Register<UI.GhostStroke>();
 
+        registry.Register<Sequences.Detail.WaitForWinBeatStep>();
         registry.Register<Sequences.Detail.Sequencer>();
         registry.Register<Sequences.Detail.DelayStep>();
         registry.Register<Sequences.Detail.ToggleObjectsStep>();
@@ -56,6 +57,8 @@ public static class GameComponents
         registry.Register<Level.SectionManager>();
         registry.Register<Level.LevelStartHold>();
         registry.Register<Level.LossReport>();
+        registry.Register<Level.WinBeat>();
+        registry.Register<Level.BoardFastForward>();
         registry.Register<Level.LevelStars>();
         registry.Register<LevelTimeManager>();
         registry.Register<Level.LevelScoreManager>();
