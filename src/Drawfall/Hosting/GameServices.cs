@@ -15,6 +15,7 @@ internal static class GameServices
         boot.Runtime.ProjectContainer.Bind(new DeveloperMode(options.Dev, boot.DataDir));
         boot.Runtime.ProjectContainer.Bind(boot.Content.Assets);
         boot.Runtime.ProjectContainer.Bind(new SessionTries());
+        boot.Runtime.ProjectContainer.Bind(new Editor.PlayerLevels(boot.Runtime, boot.Content, boot.DataDir));
         if (boot.Store != null)
             boot.Runtime.ProjectContainer.Bind<SettingsStore>(boot.Store);
     }
