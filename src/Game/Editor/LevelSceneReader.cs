@@ -75,14 +75,6 @@ public static partial class LevelSceneReader
                     throw new FormatException($"object '{objectName ?? index.ToString(System.Globalization.CultureInfo.InvariantCulture)}' is not an editor piece");
             }
 
-            if (objectName == "Goal")
-            {
-                Expect(template, PieceKind.Goal, objectName);
-                target = FieldInt(obj, "targetCharacterCount") ?? 2;
-                pieces.Add(Piece(obj, PieceKind.Goal, 0));
-                return;
-            }
-
             var match = PieceName().Match(objectName ?? "");
             if (!match.Success || !Enum.TryParse<PieceKind>(match.Groups[1].Value, ignoreCase: false, out var kind))
                 throw new FormatException($"object '{objectName}' is not an editor piece");
@@ -98,6 +90,8 @@ public static partial class LevelSceneReader
                 return;
             }
 
+            if (kind == PieceKind.Goal)
+                target = FieldInt(obj, "targetCharacterCount") ?? 2;
             pieces.Add(kind == PieceKind.HintSurface ? HintSurface(obj, id) : Piece(obj, kind, id));
         }
 

@@ -33,7 +33,7 @@ public static class LevelSceneWriter
                 ["name"] = "Section",
                 ["components"] = new JsonArray
                 {
-                    new JsonObject { ["type"] = "SectionManager", ["fields"] = new JsonObject { ["goal"] = Ref("Goal", "Goal") } },
+                    new JsonObject { ["type"] = "SectionManager", ["fields"] = new JsonObject { ["goal"] = Ref(GoalName(document), "Goal") } },
                 },
             },
         };
@@ -91,7 +91,9 @@ public static class LevelSceneWriter
     }
 
     /// <summary>Scene object name of a piece: its kind and id.</summary>
-    public static string ObjectName(EditorPiece piece) => piece.Kind == PieceKind.Goal ? "Goal" : $"{piece.Kind}{piece.Id}";
+    public static string ObjectName(EditorPiece piece) => $"{piece.Kind}{piece.Id}";
+
+    private static string GoalName(LevelDocument document) => document.FindKind(PieceKind.Goal) is { } goal ? ObjectName(goal) : "Goal";
 
     private static JsonArray ActivatorMask() => ["DrawSurface", "Walls", "Interactables", "Cannons"];
 

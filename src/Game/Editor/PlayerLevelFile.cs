@@ -85,7 +85,9 @@ public static class PlayerLevelFile
         }
         catch (FormatException e)
         {
-            fault = $"{shown}: not a level the editor made: {e.Message}";
+            fault = e.Message.StartsWith("bad JSON", StringComparison.Ordinal)
+                ? $"{shown}: is damaged: {e.Message}"
+                : $"{shown}: not a level the editor made: {e.Message}";
             return null;
         }
 

@@ -31,6 +31,9 @@ public sealed class PlayerLevels(Runtime runtime, ContentLoader content, string 
     /// <summary>The player level playing now (or last), or null.</summary>
     public PlayerLevelRun? Current { get; private set; }
 
+    /// <summary>Whether the active scene is a player level: its results pay no coins.</summary>
+    public bool IsPlaying => runtime.ActiveScene.Name == PlayScene;
+
     /// <summary>The file the current level came from, for --watch: null for a test-play.</summary>
     public string? CurrentFile => Current?.Path;
 
@@ -133,6 +136,12 @@ public sealed class PlayerLevels(Runtime runtime, ContentLoader content, string 
             runtime.ResetFixedStepPhase();
             content.BuildSceneDocument(file, bytes, scene);
         });
-        runtime.LoadScene(PlayScene, container => container.Bind(run));
+        // A catalogue-like entry of its own, so restart, analytics and the pachinko board treat it as a level.
+        var entry = new Progression.LevelData { LevelID = "MyLevel_" + run.Stem, SceneName = PlayScene, LevelProgressInfo = new Progression.LevelProgressInfo(true) };
+        runtime.LoadScene(PlayScene, container =>
+        {
+            container.Bind(run);
+            container.Bind(entry);
+        });
     }
 }
