@@ -39,6 +39,7 @@ public static class GameComponents
         registry.Register<CoinsAdder>();
         Editor.EditorComponents.Register(registry);
 
+        registry.Register<UI.InteractableWithWalls>();
         registry.Register<UI.ShowMeHint>();
         registry.Register<UI.GhostStroke>();
 
@@ -55,6 +56,8 @@ public static class GameComponents
         registry.Register<Level.Goal>();
         registry.Register<Level.SectionManager>();
         registry.Register<Level.LevelStartHold>();
+        registry.Register<Level.LossReport>();
+        registry.Register<Level.LevelStars>();
         registry.Register<LevelTimeManager>();
         registry.Register<Level.LevelScoreManager>();
         registry.Register<Level.Pachingo>();
@@ -88,6 +91,8 @@ public static class GameComponents
         registry.Register<Interactables.InteractableActivator>();
         registry.Register<Interactables.DrawPlane>();
         registry.Register<Interactables.DrawMesh>();
+        registry.Register<Interactables.WallHistory>();
+        registry.Register<Obstacles.HazardCause>();
         registry.Register<Interactables.WallGeneratedTest>();
         registry.Register<Interactables.Wall>();
         registry.Register<Interactables.Door>();

@@ -1,15 +1,18 @@
 using Characters;
 using Engine.Core;
+using Engine.Input;
 using Engine.Physics;
 using Interactables;
 using Sequences.Detail;
+using UI;
 
 namespace Level;
 
 /// <summary>
-/// Keeps a level's characters still until the player is ready: until the first drawn wall is finished, or until the
-/// "Go" prompt is pressed (<see cref="Release"/>). While holding, every character's body is frozen where the level
-/// placed it and <see cref="prompt"/> shows; releasing hides the prompt, lets the bodies fall and roll, and starts
+/// Keeps a level's characters still until the player is ready: until "Go" is pressed (the prompt's button, Space or
+/// Enter, all <see cref="Release"/>). Drawing, deleting and undoing walls never lets them go, so a plan of several
+/// walls can be made and fixed first. While holding, every character's body is frozen where the level placed it and
+/// <see cref="prompt"/> shows; releasing hides the prompt, lets the bodies fall and roll, and starts
 /// <see cref="releaseSequence"/> (a level's opening: a gate that opens, a hint that fades). With
 /// <see cref="holdCharacters"/> off the level is released in its first frame.
 /// </summary>
@@ -17,10 +20,7 @@ public sealed class LevelStartHold : Component
 {
     public bool holdCharacters = true;
 
-    /// <summary>Finishing the first wall releases the characters (otherwise only the prompt does).</summary>
-    public bool releaseOnFirstWall = true;
-
-    /// <summary>The surface whose first wall releases; the first one of the scene when left empty.</summary>
+    /// <summary>The surface whose first stroke hides <see cref="drawingHint"/>; the first one of the scene when left empty.</summary>
     public DrawSurfaceBase? drawPlane;
 
     /// <summary>Shown while holding (the "Go" button and the drawing hint).</summary>
@@ -34,6 +34,7 @@ public sealed class LevelStartHold : Component
 
     private readonly List<Rigidbody> heldBodies = [];
     private readonly List<bool> wasKinematic = [];
+    private PauseMenu? pauseMenu;
 
     public event Action? OnReleased;
 
@@ -60,10 +61,7 @@ public sealed class LevelStartHold : Component
         heldBodies.Clear();
         wasKinematic.Clear();
         if (drawPlane != null)
-        {
-            drawPlane.OnWallDrawn -= HandleWallDrawn;
             drawPlane.OnInteracted -= HandleStrokeStarted;
-        }
 
         prompt?.SetActive(false);
         Log.Info("Characters released");
@@ -91,15 +89,20 @@ public sealed class LevelStartHold : Component
         }
 
         prompt?.SetActive(true);
+        pauseMenu = Runtime.FindFirst<PauseMenu>();
         drawPlane ??= Runtime.FindFirst<DrawSurfaceBase>();
-        if (drawPlane == null)
+        if (drawPlane != null)
+            drawPlane.OnInteracted += HandleStrokeStarted;
+    }
+
+    protected override void Update()
+    {
+        if (!IsHolding || pauseMenu is { IsPaused: true })
             return;
-        drawPlane.OnInteracted += HandleStrokeStarted;
-        if (releaseOnFirstWall)
-            drawPlane.OnWallDrawn += HandleWallDrawn;
+        var input = InputSystem.Of(Runtime);
+        if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter))
+            Release();
     }
 
     private void HandleStrokeStarted(IInteractable surface) => drawingHint?.SetActive(false);
-
-    private void HandleWallDrawn(Wall wall) => Release();
 }

@@ -9,7 +9,7 @@ using Level;
 
 namespace Game.Tests.Level;
 
-/// <summary>The first level waits for the player: nothing moves until a first wall is finished or "Go" is pressed.</summary>
+/// <summary>The first level waits for the player: nothing moves until "Go" is pressed, however many walls are drawn.</summary>
 public sealed class LevelStartHoldTests : IDisposable
 {
     private readonly LevelRun run = new("Level_01");
@@ -55,24 +55,41 @@ public sealed class LevelStartHoldTests : IDisposable
     }
 
     [Fact]
-    public void Finishing_the_first_wall_lets_them_go_but_a_half_drawn_wall_does_not()
+    public void Finished_walls_release_nobody_until_go()
     {
-        pointer.Position = Screen(-2.5f, -1f);
-        pointer.PointerDown = true;
-        run.Frames(1);
-        for (var i = 1; i <= 12; i++)
-        {
-            pointer.Position = Screen(-2.5f + (i * 0.3f), -1f - (i * 0.15f));
-            run.Frames(1);
-        }
+        run.Drag(12, new Vector2(-2.5f, -1f), new Vector2(1.1f, -2.8f));
+        run.Release();
+        run.Drag(8, new Vector2(2.5f, -1f), new Vector2(1.5f, -2.5f));
+        run.Release();
+        run.Frames(10 * 60);
 
-        Assert.NotEmpty(run.Runtime.FindAll<Wall>());
+        Assert.Equal(2, run.Runtime.FindAll<Wall>().Count);
         Assert.True(Hold.IsHolding);
+        Assert.True(Prompt.ActiveInHierarchy);
+    }
 
-        pointer.PointerDown = false;
+    [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.Enter)]
+    public void Space_and_enter_press_go(Key key)
+    {
+        var start = CharacterPositions();
+        pointer.Press(key);
         run.Frames(1);
         Assert.True(Hold.IsReleased);
         Assert.False(Prompt.ActiveInHierarchy);
+        run.Frames(60);
+        Assert.NotEqual(start, CharacterPositions());
+    }
+
+    [Fact]
+    public void Keys_do_not_press_go_while_the_level_is_paused()
+    {
+        pointer.Press(Key.Escape);
+        run.Frames(1);
+        pointer.Press(Key.Space);
+        run.Frames(1);
+        Assert.True(Hold.IsHolding);
     }
 
     [Fact]

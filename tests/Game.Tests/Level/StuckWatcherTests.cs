@@ -35,6 +35,7 @@ public sealed class StuckWatcherTests : IDisposable
     {
         // A V under the shelf's lower end: the crowd falls in and comes to rest, far from the goal.
         Draw(new Vector2(-2.9f, 1.0f), new Vector2(-1.65f, -0.6f), new Vector2(-0.4f, 1.0f));
+        pointer.Press(Key.Space);
         var rest = RestartImage.color;
         run.Frames(4 * 60);
         Assert.False(StuckHint.ActiveSelf);

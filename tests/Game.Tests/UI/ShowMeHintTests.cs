@@ -79,9 +79,10 @@ public sealed class ShowMeHintTests
         Assert.Contains(dots, d => d.ActiveSelf);
         Assert.Contains(dots, d => !d.ActiveSelf);
 
-        // The ghost lies on the stroke that wins: its first and last dots sit at the route's ends on the board.
+        // The ghost lies on the stroke that wins: its first and last dots sit at the route's ends on the board; the
+        // one dot after them is the press on "Go".
         var first = dots[0].Transform.Position;
-        var last = dots[^1].Transform.Position;
+        var last = dots[^2].Transform.Position;
         Assert.InRange(first.X, -2.9f, -2.3f);
         Assert.InRange(last.X, 0.8f, 1.5f);
         Assert.True(first.Y > last.Y);
