@@ -107,11 +107,12 @@ public sealed class GameBoot : IDisposable
         {
             if (!PlayLevelFile(runtime, options.LevelFile))
             {
-                boot.Dispose();
-                return null;
+                started.Dispose();
+                return 1;
             }
 
-            return boot;
+            boot = started;
+            return 0;
         }
 
         var scene = options.Scene ?? StartScene(runtime);

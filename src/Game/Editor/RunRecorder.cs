@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Engine.Core;
 using Engine.Input;
 
@@ -18,20 +16,17 @@ public sealed class RunRecorder : IInputSource
     public const float ReferenceHeight = 960f;
 
     private readonly IInputSource? inner;
+    private readonly RecordingInputSource recording;
     private readonly Screen screen;
     private readonly float startTime;
-    private readonly List<PointerEvent> events = [];
-    private bool wasDown;
-    private Vector2 lastPosition;
 
     private RunRecorder(IInputSource? inner, Screen screen, float startTime)
     {
         this.inner = inner;
+        recording = new RecordingInputSource(inner ?? new ManualInputSource());
         this.screen = screen;
         this.startTime = startTime;
     }
-
-    public IReadOnlyList<PointerEvent> Events => events;
 
     public static RunRecorder Start(Runtime runtime)
     {
@@ -48,20 +43,25 @@ public sealed class RunRecorder : IInputSource
             input.Source = inner;
     }
 
-    public void Poll(RawInputFrame frame, float realTime)
+    public void Poll(RawInputFrame frame, float realTime) => recording.Poll(frame, realTime);
+
+    /// <summary>The run so far as a pointer script: times from the start of the recording, positions on the 540 x 960 screen.</summary>
+    public string Write()
     {
-        inner?.Poll(frame, realTime);
-        var down = frame.PointerDown;
-        var position = ToReference(frame.PointerPosition, screen.Width, screen.Height);
-        var time = realTime - startTime;
-        if (down && !wasDown)
-            events.Add(new PointerEvent(time, PointerEventType.Down, position.X, position.Y));
-        else if (!down && wasDown)
-            events.Add(new PointerEvent(time, PointerEventType.Up, position.X, position.Y));
-        else if (down && position != lastPosition)
-            events.Add(new PointerEvent(time, PointerEventType.Move, position.X, position.Y));
-        wasDown = down;
-        lastPosition = position;
+        var events = new List<PointerEvent>(recording.Events.Count);
+        foreach (var e in recording.Events)
+        {
+            var moved = e.Type == PointerEventType.Key ? e : Mapped(e);
+            events.Add(moved with { Time = MathF.Max(0f, e.Time - startTime) });
+        }
+
+        return PointerScript.Write(events);
+    }
+
+    private PointerEvent Mapped(PointerEvent e)
+    {
+        var p = ToReference(new Vector2(e.X, e.Y), screen.Width, screen.Height);
+        return e with { X = p.X, Y = p.Y };
     }
 
     public static Vector2 ToReference(Vector2 pixel, int width, int height)
@@ -70,24 +70,5 @@ public sealed class RunRecorder : IInputSource
         if (!(k > 0f))
             return pixel;
         return new Vector2(((pixel.X - (width / 2f)) / k) + (ReferenceWidth / 2f), ((pixel.Y - (height / 2f)) / k) + (ReferenceHeight / 2f));
-    }
-
-    /// <summary>
-    /// The script as JSON. Times are rounded down to 0.1 ms so every event replays in the very frame it was recorded
-    /// in, never one later.
-    /// </summary>
-    public static string Write(IReadOnlyList<PointerEvent> events)
-    {
-        var sb = new StringBuilder("[\n");
-        for (var i = 0; i < events.Count; i++)
-        {
-            var e = events[i];
-            var type = e.Type switch { PointerEventType.Down => "down", PointerEventType.Up => "up", _ => "move" };
-            var time = Math.Max(0.0, Math.Floor(e.Time * 10000.0) / 10000.0);
-            sb.Append(CultureInfo.InvariantCulture, $"  {{ \"t\": {time:0.####}, \"type\": \"{type}\", \"x\": {e.X:0.##}, \"y\": {e.Y:0.##} }}");
-            sb.Append(i + 1 < events.Count ? ",\n" : "\n");
-        }
-
-        return sb.Append("]\n").ToString();
     }
 }

@@ -47,7 +47,7 @@ public sealed class TestPlayWatch : Component
         if (!HasWon && levelManager is { LevelPhase: LevelPhase.Finish, IsVictory: true } && recorder != null)
         {
             wonAt = Runtime.Clock.UnscaledTime;
-            playerLevels.NoteTestPlayWon(RunRecorder.Write(recorder.Events));
+            playerLevels.NoteTestPlayWon(recorder.Write());
             Log.Info("Test-play won: the level is cleared");
         }
 
