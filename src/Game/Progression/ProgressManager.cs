@@ -58,6 +58,26 @@ public sealed class ProgressManager : Component
         SaveData();
     }
 
+    /// <summary>
+    /// Records a won level and unlocks the level after it, as the results screen does, in one write of the settings
+    /// store: a crash leaves both changes on disk or neither, never a cleared level whose successor stays locked.
+    /// </summary>
+    public void RecordWin(LevelResultInfo info)
+    {
+        void Record()
+        {
+            ProcessLevelResult(info);
+            var next = GetNextLevelData(info.LevelID);
+            if (next != null)
+                UnlockLevel(next);
+        }
+
+        if (store == null)
+            Record();
+        else
+            store.WriteTogether(Record);
+    }
+
     /// <summary>The record of the first level with this ID, or null.</summary>
     public LevelProgressInfo? GetLevelInfo(string levelID) => FindLevel(levelID)?.LevelProgressInfo;
 
@@ -120,6 +140,33 @@ public sealed class ProgressManager : Component
             Log.Warning("ProgressManager has no settings store: progress is kept for this run only.");
         foreach (var level in Levels)
             level.LevelProgressInfo = LoadRecord(level);
+        UnlockAfterClearedLevels();
+    }
+
+    /// <summary>
+    /// Saves from before wins were written in one go may hold a cleared level whose successor is still locked (the
+    /// game stopped between the two writes): that successor is unlocked now, and only then is anything written.
+    /// </summary>
+    private void UnlockAfterClearedLevels()
+    {
+        var repaired = new List<LevelData>();
+        foreach (var level in Levels)
+        {
+            if (level.LevelProgressInfo is not { IsLevelCleared: true } || IsRepeatedID(level))
+                continue;
+            var next = GetNextLevelData(level.LevelID);
+            if (next?.LevelProgressInfo is { IsLevelUnlocked: false } nextRecord && !IsRepeatedID(next))
+            {
+                ReleaseStoredText(nextRecord, next.LevelID);
+                nextRecord.IsLevelUnlocked = true;
+                repaired.Add(next);
+            }
+        }
+
+        if (repaired.Count == 0)
+            return;
+        Log.Info($"Unlocked {string.Join(", ", repaired.Select(l => l.LevelID))}: the level before was cleared but the unlock had not been saved.");
+        SaveData();
     }
 
     internal void SaveData()

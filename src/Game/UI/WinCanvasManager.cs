@@ -83,12 +83,10 @@ public sealed class WinCanvasManager : Component
             return;
         }
 
-        // The stored high score is whole points: the fraction is dropped.
-        progressManager.ProcessLevelResult(new LevelResultInfo(levelData.LevelID, (int)score));
+        // The stored high score is whole points: the fraction is dropped. Cleared and the next level unlocked are
+        // one write.
+        progressManager.RecordWin(new LevelResultInfo(levelData.LevelID, (int)score));
         newBestLabel?.SetActive(progressManager.LevelHasNewHighScore);
-        var next = progressManager.GetNextLevelData(levelData.LevelID);
-        if (next != null)
-            progressManager.UnlockLevel(next);
     }
 
     protected override void Start()

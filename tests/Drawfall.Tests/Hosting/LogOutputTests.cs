@@ -46,8 +46,8 @@ public sealed partial class LogOutputTests : IDisposable
         Assert.Contains(lines, l => l.EndsWith("[INFO ] Scene 'Level_01' loaded", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.EndsWith("[INFO ] Level 'Level_01': goal reached, pachinko phase", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.EndsWith("[INFO ] Level 'Level_01' won", StringComparison.Ordinal));
-        // The game's own texts are kept letter for letter, every time.
-        Assert.Equal(3, lines.Count(l => l.EndsWith("[WARN ] se salto unos renders", StringComparison.Ordinal)));
+        // The game's own texts are kept letter for letter: the stroke's too-few-points warning, once for the stroke.
+        Assert.Equal(1, lines.Count(l => l.EndsWith("[WARN ] se salto unos renders", StringComparison.Ordinal)));
         var times = lines.Select(l => double.Parse(l.Split(' ')[1][2..], System.Globalization.CultureInfo.InvariantCulture)).ToList();
         Assert.Equal(times.Order().ToList(), times);
         Assert.True(times[^1] > 5, "the game time should advance through the run");
@@ -60,7 +60,7 @@ public sealed partial class LogOutputTests : IDisposable
         Assert.Empty(quiet);
 
         var verbose = Run(verbose: true).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.Equal(3, verbose.Count(l => l == "[WARN ] se salto unos renders"));
+        Assert.Equal(1, verbose.Count(l => l == "[WARN ] se salto unos renders"));
         Assert.Contains("[INFO ] Scene 'Level_01' loaded", verbose);
         Assert.Contains("[INFO ] Level 'Level_01' won", verbose);
     }
