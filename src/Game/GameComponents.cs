@@ -37,6 +37,7 @@ public static class GameComponents
         registry.Register<Backend.AnalyticsManager>();
         registry.Register<Backend.AdsManager>();
         registry.Register<CoinsAdder>();
+        Editor.EditorComponents.Register(registry);
 
         registry.Register<UI.InteractableWithWalls>();
         registry.Register<UI.ShowMeHint>();

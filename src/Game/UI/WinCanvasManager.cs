@@ -48,6 +48,9 @@ public sealed class WinCanvasManager : Component
     [Inject]
     private PlayerWallet? playerWallet;
 
+    [Inject(Optional = true)]
+    private Editor.PlayerLevels? playerLevels;
+
     private LevelData? levelData;
     private bool rewardTaken;
 
@@ -68,6 +71,12 @@ public sealed class WinCanvasManager : Component
             rewardedButtonText.text = "x" + rewardMultiplier.ToString(CultureInfo.InvariantCulture);
         if (notRewardedButtonText != null)
             notRewardedButtonText.text = normalCoinsReward.ToString(CultureInfo.InvariantCulture);
+        if (playerLevels is { IsPlaying: true })
+        {
+            ShowWithoutReward();
+            return;
+        }
+
         if (levelData == null || progressManager == null)
         {
             Log.Warning($"Results of scene '{Runtime.ActiveScene.Name}' are not recorded: it is not a level of the catalogue.");
@@ -88,6 +97,18 @@ public sealed class WinCanvasManager : Component
         if (nextButton != null)
             nextButton.OnUp += HandleNormalPress;
         SetWinCanvas();
+    }
+
+    /// <summary>A player's own level pays no coins: the card goes straight to home and restart.</summary>
+    private void ShowWithoutReward()
+    {
+        rewardTaken = true;
+        nextButton?.GameObject.SetActive(false);
+        rewardedButton?.GameObject.SetActive(false);
+        nextArrow?.SetActive(false);
+        nextLevelButton?.SetActive(false);
+        homeButton?.SetActive(true);
+        restartLevelButton?.SetActive(true);
     }
 
     private void HandleRewardedPress(ActionButton button)
