@@ -55,6 +55,9 @@ public sealed class WinCanvasManager : Component
     [Inject]
     private PlayerWallet? playerWallet;
 
+    [Inject(Optional = true)]
+    private Editor.PlayerLevels? playerLevels;
+
     private LevelData? levelData;
     private bool rewardTaken;
 
@@ -83,6 +86,13 @@ public sealed class WinCanvasManager : Component
             notRewardedButtonText.text = normalCoinsReward.ToString(CultureInfo.InvariantCulture);
         EarnedStars = levelStars?.Stars ?? 0;
         OffersMultipliedReward = false;
+        if (playerLevels is { IsPlaying: true })
+        {
+            ShowStars(EarnedStars);
+            ShowWithoutReward();
+            return;
+        }
+
         if (levelData == null || progressManager == null)
         {
             ShowRewardButtons();
@@ -127,6 +137,18 @@ public sealed class WinCanvasManager : Component
             return;
         var total = levelStars?.TotalCharacters ?? 0;
         resultStars.Show(EarnedStars, best, ["Win", $"Save all {total}", "Ink within par"]);
+    }
+
+    /// <summary>A player's own level pays no coins: the card goes straight to home and restart.</summary>
+    private void ShowWithoutReward()
+    {
+        rewardTaken = true;
+        nextButton?.GameObject.SetActive(false);
+        rewardedButton?.GameObject.SetActive(false);
+        nextArrow?.SetActive(false);
+        nextLevelButton?.SetActive(false);
+        homeButton?.SetActive(true);
+        restartLevelButton?.SetActive(true);
     }
 
     private void HandleRewardedPress(ActionButton button)
