@@ -24,15 +24,19 @@ public static class Program
             return 2;
         }
 
+        if (options.CheckLevelFile != null)
+            return LevelCheckCommand.Run(options, Console.Out);
         return options.CheckContent ? ContentCheckCommand.Run(options, Console.Out, Console.Error) : Run(options);
     }
 
     private static int Run(LaunchOptions options)
     {
-        using var boot = GameBoot.Start(options, Console.Out);
-        if (boot == null)
-            return 1;
-        var session = new RunSession(boot, options);
-        return session.Run();
+        var failed = GameBoot.TryStart(options, Console.Out, out var boot);
+        using (boot)
+        {
+            if (boot == null)
+                return failed;
+            return new RunSession(boot, options).Run();
+        }
     }
 }

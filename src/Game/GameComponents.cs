@@ -37,10 +37,13 @@ public static class GameComponents
         registry.Register<Backend.AnalyticsManager>();
         registry.Register<Backend.AdsManager>();
         registry.Register<CoinsAdder>();
+        Editor.EditorComponents.Register(registry);
 
+        registry.Register<UI.InteractableWithWalls>();
         registry.Register<UI.ShowMeHint>();
         registry.Register<UI.GhostStroke>();
 
+        registry.Register<Sequences.Detail.WaitForWinBeatStep>();
         registry.Register<Sequences.Detail.Sequencer>();
         registry.Register<Sequences.Detail.DelayStep>();
         registry.Register<Sequences.Detail.ToggleObjectsStep>();
@@ -54,6 +57,10 @@ public static class GameComponents
         registry.Register<Level.Goal>();
         registry.Register<Level.SectionManager>();
         registry.Register<Level.LevelStartHold>();
+        registry.Register<Level.LossReport>();
+        registry.Register<Level.WinBeat>();
+        registry.Register<Level.BoardFastForward>();
+        registry.Register<Level.LevelStars>();
         registry.Register<LevelTimeManager>();
         registry.Register<Level.LevelScoreManager>();
         registry.Register<Level.Pachingo>();
@@ -67,6 +74,8 @@ public static class GameComponents
         registry.Register<UI.GoalCharacterCounterText>();
         registry.Register<UI.GoalTimerBar>();
         registry.Register<UI.WinCanvasManager>();
+        registry.Register<UI.ResultStars>();
+        registry.Register<UI.InkMeter>();
         registry.Register<Level.TubePathController>();
         registry.Register<Level.TubePath>();
         registry.Register<Level.TubeBody>();
@@ -87,6 +96,8 @@ public static class GameComponents
         registry.Register<Interactables.InteractableActivator>();
         registry.Register<Interactables.DrawPlane>();
         registry.Register<Interactables.DrawMesh>();
+        registry.Register<Interactables.WallHistory>();
+        registry.Register<Obstacles.HazardCause>();
         registry.Register<Interactables.WallGeneratedTest>();
         registry.Register<Interactables.Wall>();
         registry.Register<Interactables.Door>();

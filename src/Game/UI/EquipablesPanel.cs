@@ -1,6 +1,7 @@
 using Backend;
 using Engine.Core;
 using Engine.Injection;
+using Engine.Persistence;
 using Engine.Scenes;
 using MetaGame;
 
@@ -43,6 +44,9 @@ public sealed class EquipablesPanel : Component
 
     [Inject(Optional = true)]
     private AnalyticsManager? analyticsManager;
+
+    [Inject(Optional = true)]
+    private SettingsStore? store;
 
     private readonly List<GameObject> pages = [];
     private readonly List<ToggleEquipmentButton> equipmentButtons = [];
@@ -170,7 +174,11 @@ public sealed class EquipablesPanel : Component
         equipablesManager.Equip(item.ID, true);
         if (previewManager != null && !previewManager.IsCharacterInPreview(item))
             previewManager.PreviewItem(item);
-        analyticsManager?.ItemPurchasedEvent(item);
+        // Reported only once the purchase is on disk: a purchase lost to a failed save is no purchase.
+        if (store == null)
+            analyticsManager?.ItemPurchasedEvent(item);
+        else
+            store.WhenSaved(() => analyticsManager?.ItemPurchasedEvent(item));
         Say(ShopCaptionText.Bought(item.ItemType, item.ItemName, EquippedCount()));
     }
 

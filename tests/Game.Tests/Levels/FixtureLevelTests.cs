@@ -11,6 +11,13 @@ public sealed class FixtureLevelTests
     {
         using var run = new LevelRun("Fixture_Win");
         Assert.NotEqual(-1, run.RunUntil(LevelPhase.Pachingo, 900));
+        // The banner waits for the win beat: a moment of slow motion, then the characters settle.
+        var beat = run.Runtime.FindFirst<WinBeat>()!;
+        run.Frames(1);
+        Assert.True(beat.IsSlowMotion);
+        Assert.True(run.Runtime.Clock.TimeScale < 0.5f);
+        Assert.NotEqual(-1, run.Runner.RunUntil(() => beat.HasSettled, 5 * 60));
+        Assert.Equal(1f, run.Runtime.Clock.TimeScale);
         run.Frames(60);
         var panel = run.Runtime.ActiveScene.Find("Level/Canvas/WinPanel")!;
         Assert.True(panel.ActiveInHierarchy);
@@ -61,7 +68,8 @@ public sealed class FixtureLevelTests
     {
         using var run = new LevelRun("Fixture_Lose");
         Assert.NotEqual(-1, run.RunUntil(LevelPhase.Finish, 900));
-        run.Frames(60);
+        // The card comes after a moment in which the level marks where the characters were lost.
+        run.Frames(90);
         Assert.False(run.Level.IsVictory);
         var panel = run.Runtime.ActiveScene.Find("Level/Canvas/LosePanel")!;
         Assert.True(panel.ActiveInHierarchy);
@@ -93,7 +101,8 @@ public sealed class FixtureLevelTests
     {
         using var run = new LevelRun("Fixture_Lose");
         Assert.NotEqual(-1, run.RunUntil(LevelPhase.Finish, 900));
-        run.Frames(60);
+        // The card comes after a moment in which the level marks where the characters were lost.
+        run.Frames(90);
         var before = run.Runtime.ActiveScene;
         var centre = before.Find("Level/Canvas/LosePanel/Button")!.GetComponent<RectTransform>()!.ScreenRect.Center;
         var input = new ManualInputSource { Position = centre };
