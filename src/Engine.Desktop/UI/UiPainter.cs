@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Engine.Core;
+using Engine.Desktop.Rendering;
 using Engine.UI;
 using Raylib_cs;
 using Image = Engine.UI.Image;
@@ -35,6 +36,7 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
     private readonly string boldFontPath;
     private readonly Dictionary<int, FontEntry> fonts = [];
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    private GpuTextureCache? madeInCode;
     private readonly List<TextLine> lines = [];
     private bool fontWarningGiven;
     private bool noWindowWarningGiven;
@@ -123,6 +125,8 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
         }
 
         textures.Clear();
+        madeInCode?.Dispose();
+        madeInCode = null;
     }
 
     private static int[] BuildCodepoints()
@@ -361,6 +365,13 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
 
     private bool TryGetTexture(Runtime runtime, Sprite sprite, out Texture2D texture)
     {
+        if (sprite.IsMadeInCode)
+        {
+            madeInCode ??= new GpuTextureCache(runtime.Log);
+            texture = madeInCode.Get(sprite.Image);
+            return true;
+        }
+
         var path = sprite.TexturePath ?? "";
         if (!textures.TryGetValue(path, out var cached))
         {
