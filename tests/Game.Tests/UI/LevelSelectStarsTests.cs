@@ -18,18 +18,24 @@ public sealed class LevelSelectStarsTests
         return (index, Catalogue.GetPack(Catalogue.Levels[index])!);
     }
 
-    /// <summary>Every level up to the first gated one unlocked and cleared; the first levels hold <paramref name="stars"/> stars between them.</summary>
+    /// <summary>
+    /// Every level before the first gated one cleared (each worth at least its win's star), that one unlocked; the
+    /// cleared levels hold <paramref name="stars"/> stars between them, the first ones the most.
+    /// </summary>
     private static MenuRun Menu(int stars) => new("MainScreen_Scene", before: store =>
     {
         var (gated, _) = FirstGated();
+        var extra = stars - gated;
+        Assert.True(extra >= 0, "every cleared level holds a star");
         for (var i = 0; i <= gated; i++)
         {
             var id = Catalogue.Levels[i].LevelID;
             store.SetString(ProgressManager.LEVEL_SAVE_KEY + id, $"{{\"isLevelUnlocked\":true,\"isLevelCleared\":{(i < gated ? "true" : "false")},\"levelHighScore\":100}}");
-            var here = Math.Min(3, stars);
-            stars -= here;
-            if (here > 0)
-                store.SetInt(ProgressManager.STARS_SAVE_KEY + id, here);
+            if (i == gated)
+                break;
+            var here = 1 + Math.Min(2, extra);
+            extra -= here - 1;
+            store.SetInt(ProgressManager.STARS_SAVE_KEY + id, here);
         }
     });
 
@@ -54,7 +60,7 @@ public sealed class LevelSelectStarsTests
         var first = buttons[0];
         Assert.Equal([first.earnedStarColor, first.earnedStarColor, first.earnedStarColor], first.starIcons.Select(s => s.color));
         var last = buttons[gated - 1];
-        Assert.All(last.starIcons, s => Assert.Equal(last.missingStarColor, s.color));
+        Assert.Equal([last.earnedStarColor, last.missingStarColor, last.missingStarColor], last.starIcons.Select(s => s.color));
 
         var closed = buttons[gated];
         Assert.True(closed.IsGated);
@@ -74,7 +80,7 @@ public sealed class LevelSelectStarsTests
     public void The_caption_names_each_pack_on_the_page_with_its_stars_or_its_gate()
     {
         var (_, pack) = FirstGated();
-        using var run = Menu(5);
+        using var run = Menu(12);
         run.Frames(2);
         var panel = run.Find<LevelsPanel>();
         var swiper = run.Find<PageSwiper>();
@@ -100,7 +106,7 @@ public sealed class LevelSelectStarsTests
         swiper.ShowPage(1);
         run.Frames(1);
         var firstPack = Catalogue.Packs[0];
-        Assert.StartsWith($"{firstPack.PackName}  \u2605 5/{3 * Catalogue.LevelsOf(firstPack).Count()}", caption.text, StringComparison.Ordinal);
+        Assert.StartsWith($"{firstPack.PackName}  \u2605 12/{3 * Catalogue.LevelsOf(firstPack).Count()}", caption.text, StringComparison.Ordinal);
         Assert.DoesNotContain($"{pack.PackName}  \u2605 0/", caption.text, StringComparison.Ordinal);
     }
 
