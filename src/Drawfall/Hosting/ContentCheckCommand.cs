@@ -21,8 +21,8 @@ public static class ContentCheckCommand
         var loader = GameBoot.OpenContent(root, new Runtime(options.Seed));
         var problems = loader.CheckAll().ToList();
         var catalogues = CatalogueCheck.Run(loader);
-        problems.AddRange(catalogues.Problems);
-        if (catalogues.Problems.Count == 0)
+        problems.AddRange(catalogues.All);
+        if (catalogues.All.Count == 0)
             problems.AddRange(LevelContentCheck.Run(root));
         foreach (var problem in problems)
             output.WriteLine(LogText.Escape(problem.ToString()));

@@ -69,6 +69,27 @@ public static partial class RegularFile
     }
 
     /// <summary>
+    /// Reads the first bytes of <paramref name="path"/> (a regular file) into <paramref name="buffer"/>;
+    /// <paramref name="read"/> is how many there were. False when it is not a regular file or can't be read.
+    /// </summary>
+    public static bool TryReadStart(string path, Span<byte> buffer, out int read)
+    {
+        read = 0;
+        if (!TryCheckRegular(path, out _, out _))
+            return false;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            read = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
     /// The last byte of <paramref name="path"/> when it is a regular file that is not empty; false otherwise (missing,
     /// empty, not a regular file, unreadable).
     /// </summary>
