@@ -44,7 +44,7 @@ public static class LevelScreenCheck
         {
             foreach (var (piece, rect) in pieces)
             {
-                if (Overlaps(graphic.ScreenRect, rect))
+                if (Overlaps(graphic.ScreenRect, rect) && CoversBoxes(camera, graphic.ScreenRect, piece))
                     problems.Add(new ContentProblem(scene, graphic.GameObject.Path, "", $"level {levelID}: '{graphic.GameObject.Path}' covers '{piece.Path}' at 540 x 960"));
             }
         }
@@ -126,6 +126,57 @@ public static class LevelScreenCheck
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// Whether the rectangle really covers the piece's solid boxes, seen along their own (maybe tilted) sides rather
+    /// than by the box around them; a piece without boxes is judged by its rectangle alone.
+    /// </summary>
+    private static bool CoversBoxes(Camera camera, Rect rect, GameObject piece)
+    {
+        var all = piece.GetComponents<BoxCollider>().Where(b => b.Enabled).ToList();
+        var boxes = all.Any(b => !b.IsTrigger) ? all.Where(b => !b.IsTrigger).ToList() : all;
+        if (boxes.Count == 0 || piece.GetComponent<Goal>() != null)
+            return true;
+        var corners = new[] { rect.Min, new Vector2(rect.XMax, rect.Y), rect.Max, new Vector2(rect.X, rect.YMax) };
+        return boxes.Any(box => SeparatedByNoAxis(corners, BoxCorners(camera, piece, box)));
+    }
+
+    private static Vector2[] BoxCorners(Camera camera, GameObject piece, BoxCollider box)
+    {
+        var m = piece.Transform.LocalToWorld;
+        return [.. new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) }.Select(c =>
+        {
+            var p = camera.WorldToScreenPoint(Vector3.Transform(box.Center + (new Vector3(c.Item1, c.Item2, 0f) * box.Size * 0.5f), m));
+            return new Vector2(p.X, p.Y);
+        })];
+    }
+
+    /// <summary>Two convex quads overlap by more than <see cref="OverlapPixels"/> along every side's normal.</summary>
+    private static bool SeparatedByNoAxis(Vector2[] a, Vector2[] b)
+    {
+        foreach (var quad in new[] { a, b })
+        {
+            for (var i = 0; i < quad.Length; i++)
+            {
+                var edge = quad[(i + 1) % quad.Length] - quad[i];
+                if (edge.LengthSquared() < 1e-6f)
+                    continue;
+                var axis = Vector2.Normalize(new Vector2(-edge.Y, edge.X));
+                var (aMin, aMax) = Project(a, axis);
+                var (bMin, bMax) = Project(b, axis);
+                if (MathF.Min(aMax, bMax) - MathF.Max(aMin, bMin) <= OverlapPixels)
+                    return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static (float Min, float Max) Project(Vector2[] quad, Vector2 axis)
+    {
+        var values = quad.Select(p => Vector2.Dot(p, axis)).ToList();
+        return (values.Min(), values.Max());
     }
 
     private static bool Overlaps(Rect a, Rect b)

@@ -18,6 +18,7 @@ public sealed class CampaignRuleTests
         ["Level_02"] = "sweep",
         ["Level_09"] = "sweep",
         ["Level_10"] = "battery",
+        ["Level_11"] = "sweep",
         ["Level_12"] = "battery",
         ["Level_16"] = "sweep",
         ["Level_17"] = "sweep",
