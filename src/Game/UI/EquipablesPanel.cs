@@ -1,6 +1,7 @@
 using Backend;
 using Engine.Core;
 using Engine.Injection;
+using Engine.Persistence;
 using Engine.Scenes;
 using MetaGame;
 
@@ -39,6 +40,9 @@ public sealed class EquipablesPanel : Component
 
     [Inject(Optional = true)]
     private AnalyticsManager? analyticsManager;
+
+    [Inject(Optional = true)]
+    private SettingsStore? store;
 
     private readonly List<GameObject> pages = [];
     private readonly List<ToggleEquipmentButton> equipmentButtons = [];
@@ -135,7 +139,11 @@ public sealed class EquipablesPanel : Component
         equipablesManager.Equip(item.ID, true);
         if (previewManager != null && !previewManager.IsCharacterInPreview(item))
             previewManager.PreviewItem(item);
-        analyticsManager?.ItemPurchasedEvent(item);
+        // Reported only once the purchase is on disk: a purchase lost to a failed save is no purchase.
+        if (store == null)
+            analyticsManager?.ItemPurchasedEvent(item);
+        else
+            store.WhenSaved(() => analyticsManager?.ItemPurchasedEvent(item));
     }
 
     private void RemoveLastPreviewedSkin(EquipableDataBase item)
