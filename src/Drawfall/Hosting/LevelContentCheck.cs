@@ -14,8 +14,9 @@ namespace Drawfall.Hosting;
 /// Opens every level of the catalogue as the game would and checks that it can be played: the scene loads, it has a
 /// goal, a drawing surface, at least as many characters as the goal's target, a pachinko board for the survivors,
 /// a stored winning pointer script under <c>solutions/</c>, no hazard reaching into the goal's basket (characters
-/// that arrive there would die), and the star checks of <see cref="SolutionStarsCheck"/> (the solution wins within the
-/// level's ink par, the pack gates can be met).
+/// that arrive there would die), a first screen where the HUD covers nothing (<see cref="LevelScreenCheck"/>), and the
+/// star checks of <see cref="SolutionStarsCheck"/> (the solution wins within the level's ink par, the pack gates can
+/// be met).
 /// </summary>
 public static class LevelContentCheck
 {
@@ -108,6 +109,9 @@ public static class LevelContentCheck
                 problems.Add(new ContentProblem(scene, "", "", $"level {level.LevelID} has {characters} characters but its goal needs {goal.TargetCharacterCount}"));
             if (goal != null)
                 CheckHazardsClearOfGoal(runtime, goal, level, scene, problems);
+            // One frame lays the screen out; the characters are still held where the level placed them.
+            runtime.Frame(1f / 60f);
+            LevelScreenCheck.Run(runtime, level.LevelID, scene, problems);
             if (solution == null)
                 return null;
             var outcome = SolutionStarsCheck.Replay(runtime, solution, out var error);
