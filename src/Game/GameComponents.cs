@@ -74,6 +74,8 @@ public static class GameComponents
         registry.Register<UI.GoalCharacterCounterText>();
         registry.Register<UI.GoalTimerBar>();
         registry.Register<UI.WinCanvasManager>();
+        registry.Register<UI.ResultStars>();
+        registry.Register<UI.InkMeter>();
         registry.Register<Level.TubePathController>();
         registry.Register<Level.TubePath>();
         registry.Register<Level.TubeBody>();
