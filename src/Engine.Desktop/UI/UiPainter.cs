@@ -370,7 +370,7 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
 
     private FontEntry LoadFont(Runtime runtime, string path, int size)
     {
-        if (File.Exists(path))
+        if (RegularFile.IsRegularWithin(path, RegularFile.ContentLimit))
         {
             var font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
             if (Raylib.IsFontValid(font))
@@ -401,7 +401,7 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
         {
             var full = Path.Combine(contentDirectory, path);
             cached = null;
-            if (File.Exists(full))
+            if (RegularFile.IsRegularWithin(full, RegularFile.ContentLimit))
             {
                 var loaded = Raylib.LoadTexture(full);
                 if (Raylib.IsTextureValid(loaded))
