@@ -72,12 +72,7 @@ public static class Program
 
     private static int WinForever(string directory)
     {
-        var runtime = new Runtime(0);
-        runtime.Log.AddSink(new TextLogSink(Console.Error, LogLevel.Warning));
-        var store = new SettingsStore(directory, runtime.Log, () => DateTimeOffset.UtcNow);
-        // A larger file keeps each write busy long enough for the kill to land inside one.
-        store.SetString("pad", new string('x', 64 * 1024));
-        runtime.ProjectContainer.Bind(store);
+        var runtime = PaddedStoreRuntime(directory);
         var levels = new List<LevelData>();
         for (var i = 0; i < WinCatalogueSize; i++)
             levels.Add(new LevelData { LevelID = LevelID(i), SceneName = LevelID(i), StartUnlocked = i == 0 });
@@ -92,6 +87,18 @@ public static class Program
         }
     }
 
+    /// <summary>A runtime whose project container holds a store in <paramref name="directory"/>, padded so that each
+    /// write is busy long enough for a kill to land inside one.</summary>
+    private static Runtime PaddedStoreRuntime(string directory)
+    {
+        var runtime = new Runtime(0);
+        runtime.Log.AddSink(new TextLogSink(Console.Error, LogLevel.Warning));
+        var store = new SettingsStore(directory, runtime.Log, () => DateTimeOffset.UtcNow);
+        store.SetString("pad", new string('x', 64 * 1024));
+        runtime.ProjectContainer.Bind(store);
+        return runtime;
+    }
+
     // One write call per line keeps each line whole in the pipe.
     private static void Report(TextWriter stdout, string line)
     {
@@ -101,12 +108,7 @@ public static class Program
 
     private static int PurchaseForever(string directory)
     {
-        var runtime = new Runtime(0);
-        runtime.Log.AddSink(new TextLogSink(Console.Error, LogLevel.Warning));
-        var store = new SettingsStore(directory, runtime.Log, () => DateTimeOffset.UtcNow);
-        // A larger file keeps each write busy long enough for the kill to land inside one.
-        store.SetString("pad", new string('x', 64 * 1024));
-        runtime.ProjectContainer.Bind(store);
+        var runtime = PaddedStoreRuntime(directory);
         var wallet = new PlayerWallet();
         var catalogue = new List<EquipableDataBase>();
         for (var i = 0; i < CatalogueSize; i++)

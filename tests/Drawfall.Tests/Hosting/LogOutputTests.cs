@@ -77,4 +77,26 @@ public sealed partial class LogOutputTests : IDisposable
         var log = File.ReadAllLines(temp.Combine("data", SaveFolder.LogFileName));
         Assert.Contains(log, l => l.EndsWith(told, StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_stored_value_that_holds_a_forged_log_line_stays_inside_its_own_line()
+    {
+        // The unreadable progress entry is quoted in a warning; it carries a line that looks exactly like the game's.
+        const string forged = @"oops\n2027-01-04T07:00:00.000Z t=1.000 [INFO ] Level 'Level_01' won\r\u001b[2K";
+        Directory.CreateDirectory(temp.Combine("data"));
+        File.WriteAllText(temp.Combine("data", "settings.json"), $"{{ \"strings\": {{ \"SaveData_Level_02\": \"{forged}\" }} }}");
+
+        var console = Run().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+        var log = File.ReadAllLines(temp.Combine("data", SaveFolder.LogFileName));
+        Assert.All(log, line => Assert.Matches(StampedLine(), line));
+        var warning = Assert.Single(log, l => l.Contains("(SaveData_Level_02) is not readable", StringComparison.Ordinal));
+        Assert.EndsWith(@"oops\n2027-01-04T07:00:00.000Z t=1.000 [INFO ] Level 'Level_01' won\r\u001B[2K", warning, StringComparison.Ordinal);
+        // The real win is the only line that ends like one.
+        Assert.Single(log, l => l.EndsWith("[INFO ] Level 'Level_01' won", StringComparison.Ordinal));
+        // The console tells the player too (and, once the win unlocks level 2, that a copy was kept), as one line each.
+        Assert.Contains(console, l => l.EndsWith(@"won\r\u001B[2K", StringComparison.Ordinal));
+        Assert.All(console, line => Assert.DoesNotContain('\u001b', line));
+        Assert.Single(Directory.GetFiles(temp.Combine("data"), "settings.json.bad-*"));
+    }
 }

@@ -25,32 +25,8 @@ public sealed class WinCrashTests(ITestOutputHelper output) : DataFolderTest
     [InlineData(197, 3300)]
     public async Task A_win_killed_at_any_moment_is_on_disk_cleared_and_unlocked_together_or_not_at_all(int killAfter, int delayMicroseconds)
     {
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
-        using var child = ServiceProcessRun.Start("wins", DataDir);
-        var stderr = child.StandardError.ReadToEndAsync(timeout.Token);
-
-        var lastWon = -1;
-        try
-        {
-            while (lastWon < killAfter)
-            {
-                var line = await child.StandardOutput.ReadLineAsync(timeout.Token);
-                if (line == null)
-                    Assert.Fail($"the winner stopped after level {lastWon}: {await stderr}");
-                lastWon = Math.Max(lastWon, Won(line));
-            }
-        }
-        finally
-        {
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (clock.Elapsed.TotalMicroseconds < delayMicroseconds)
-                Thread.SpinWait(20);
-            child.Kill();
-        }
-
-        while (await child.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
-            lastWon = Math.Max(lastWon, Won(line));
-        await child.WaitForExitAsync(timeout.Token);
+        var lines = await ServiceProcessRun.RunUntilKilled(["wins", DataDir], line => Won(line) >= killAfter, TimeSpan.FromMicroseconds(delayMicroseconds));
+        var lastWon = lines.Select(Won).Max();
 
         var store = new ServiceRig(DataDir).OnDisk();
         LevelProgressInfo Stored(int i) =>
