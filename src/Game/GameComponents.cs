@@ -97,6 +97,8 @@ public static class GameComponents
         registry.Register<Interactables.DrawPlane>();
         registry.Register<Interactables.DrawMesh>();
         registry.Register<Interactables.WallHistory>();
+        registry.Register<Interactables.DrawAreaFlash>();
+        registry.Register<Interactables.StrokeCutMark>();
         registry.Register<Obstacles.HazardCause>();
         registry.Register<Interactables.WallGeneratedTest>();
         registry.Register<Interactables.Wall>();
