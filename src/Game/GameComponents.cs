@@ -76,6 +76,7 @@ public static class GameComponents
         registry.Register<UI.WinCanvasManager>();
         registry.Register<UI.ResultStars>();
         registry.Register<UI.InkMeter>();
+        registry.Register<UI.PackCaption>();
         registry.Register<Level.TubePathController>();
         registry.Register<Level.TubePath>();
         registry.Register<Level.TubeBody>();
