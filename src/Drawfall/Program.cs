@@ -29,10 +29,12 @@ public static class Program
 
     private static int Run(LaunchOptions options)
     {
-        using var boot = GameBoot.Start(options, Console.Out);
-        if (boot == null)
-            return 1;
-        var session = new RunSession(boot, options);
-        return session.Run();
+        var failed = GameBoot.TryStart(options, Console.Out, out var boot);
+        using (boot)
+        {
+            if (boot == null)
+                return failed;
+            return new RunSession(boot, options).Run();
+        }
     }
 }

@@ -76,7 +76,7 @@ public static class DesktopHost
         display.Dispose();
         if (!Raylib.IsWindowReady())
         {
-            runtime.Log.Error("The window could not be opened.");
+            runtime.Log.PlayerError("The window could not be opened.");
             return ExitWindowFailed;
         }
 
@@ -89,10 +89,23 @@ public static class DesktopHost
 
         if (options.FitToMonitor)
             FitWindowToMonitor();
+        SetWindowIcon(options.IconPath);
         Raylib.SetExitKey(KeyboardKey.Null);
         RaylibFileGuard.Install();
         Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
         return null;
+    }
+
+    private static void SetWindowIcon(string? path)
+    {
+        if (path == null || !File.Exists(path))
+            return;
+        var image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image))
+            return;
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Share of the monitor's height a window sized from the monitor takes.</summary>

@@ -8,6 +8,9 @@ public sealed class DesktopHostOptions
 {
     public string Title { get; set; } = "Drawfall";
 
+    /// <summary>PNG shown as the window's icon (RGBA); none, or a file that cannot be read, keeps the system's.</summary>
+    public string? IconPath { get; set; }
+
     /// <summary>Window size in screen pixels (portrait 540 x 960 by default).</summary>
     public int Width { get; set; } = 540;
 

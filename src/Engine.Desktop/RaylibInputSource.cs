@@ -39,8 +39,14 @@ public sealed class RaylibInputSource : IInputSource
         frame.MiddleButtonDown = Raylib.IsMouseButtonDown(RlMouseButton.Middle);
         frame.Wheel = Raylib.GetMouseWheelMove();
 
+        // Several raylib keys can stand for one of ours (both Enter keys, both Ctrl keys): held if any of them is.
         for (var i = 0; i < KeyMap.Length; i++)
-            frame.SetKeyDown(KeyMap[i].Key, Raylib.IsKeyDown(KeyMap[i].Raylib));
+            frame.SetKeyDown(KeyMap[i].Key, false);
+        for (var i = 0; i < KeyMap.Length; i++)
+        {
+            if (Raylib.IsKeyDown(KeyMap[i].Raylib))
+                frame.SetKeyDown(KeyMap[i].Key, true);
+        }
 
         // The queue holds every press since the last poll, including ones already released.
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
@@ -83,6 +89,8 @@ public sealed class RaylibInputSource : IInputSource
             (KeyboardKey.F12, Key.F12),
             (KeyboardKey.Minus, Key.Minus),
             (KeyboardKey.Equal, Key.Equal),
+            (KeyboardKey.LeftControl, Key.Control),
+            (KeyboardKey.RightControl, Key.Control),
         };
         for (var i = 0; i < 26; i++)
             map.Add((KeyboardKey.A + i, Key.A + i));

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Engine.Core;
 
 namespace Game;
 
@@ -28,30 +29,22 @@ internal sealed class CatalogueEntry
     public static List<T> ReadFile<T>(string path, string listName, Func<CatalogueEntry, T> read)
     {
         using var document = Parse(path);
-        var root = document.RootElement;
-        if (root.ValueKind != JsonValueKind.Object)
-            throw new InvalidDataException($"expected an object {{ \"{listName}\": [ ... ] }} at the top");
-        foreach (var property in root.EnumerateObject())
-        {
-            if (property.Name != listName)
-                throw new InvalidDataException($"unknown key \"{property.Name}\" (expected only \"{listName}\")");
-        }
+        var root = RootWithOnly(document, listName);
+        return ReadList(root, listName, read) ?? throw new InvalidDataException($"\"{listName}\" must be a list");
+    }
 
-        if (!root.TryGetProperty(listName, out var list) || list.ValueKind != JsonValueKind.Array)
-            throw new InvalidDataException($"\"{listName}\" must be a list");
-        var result = new List<T>();
-        var i = 0;
-        foreach (var item in list.EnumerateArray())
-        {
-            var where = $"{listName}[{i++}]";
-            if (item.ValueKind != JsonValueKind.Object)
-                throw new InvalidDataException($"{where}: expected an object");
-            var entry = new CatalogueEntry(item, where);
-            result.Add(read(entry));
-            entry.RefuseUnreadKeys();
-        }
-
-        return result;
+    /// <summary>
+    /// Reads a catalogue file with a required list and an optional one:
+    /// <c>{ "optionalName": [ ... ], "listName": [ ... ] }</c>. The optional list is null when the file has none.
+    /// </summary>
+    public static (List<T> List, List<TOptional>? Optional) ReadFile<T, TOptional>(
+        string path, string listName, Func<CatalogueEntry, T> read, string optionalName, Func<CatalogueEntry, TOptional> readOptional)
+    {
+        using var document = Parse(path);
+        var root = RootWithOnly(document, listName, optionalName);
+        var optional = ReadList(root, optionalName, readOptional);
+        var list = ReadList(root, listName, read) ?? throw new InvalidDataException($"\"{listName}\" must be a list");
+        return (list, optional);
     }
 
     public string String(string key, string? fallback)
@@ -68,6 +61,13 @@ internal sealed class CatalogueEntry
         return value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var n) ? n : throw Wrong(key, "a whole number");
     }
 
+    public float Float(string key, float fallback)
+    {
+        if (!TryGet(key, required: false, out var value))
+            return fallback;
+        return value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var f) && float.IsFinite(f) ? f : throw Wrong(key, "a number");
+    }
+
     public bool Bool(string key, bool fallback)
     {
         if (!TryGet(key, required: false, out var value))
@@ -77,11 +77,51 @@ internal sealed class CatalogueEntry
 
     public InvalidDataException Error(string message) => new($"{Where}: {message}");
 
+    private static JsonElement RootWithOnly(JsonDocument document, params string[] keys)
+    {
+        var root = document.RootElement;
+        var expected = string.Join(", ", keys.Select(k => $"\"{k}\""));
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException($"expected an object {{ \"{keys[0]}\": [ ... ] }} at the top");
+        foreach (var property in root.EnumerateObject())
+        {
+            if (!keys.Contains(property.Name, StringComparer.Ordinal))
+                throw new InvalidDataException($"unknown key \"{property.Name}\" (expected only {expected})");
+        }
+
+        return root;
+    }
+
+    // Null when the root has no such key; throws when it is there but not a list.
+    private static List<T>? ReadList<T>(JsonElement root, string listName, Func<CatalogueEntry, T> read)
+    {
+        if (!root.TryGetProperty(listName, out var list))
+            return null;
+        if (list.ValueKind != JsonValueKind.Array)
+            throw new InvalidDataException($"\"{listName}\" must be a list");
+        var result = new List<T>();
+        var i = 0;
+        foreach (var item in list.EnumerateArray())
+        {
+            var where = $"{listName}[{i++}]";
+            if (item.ValueKind != JsonValueKind.Object)
+                throw new InvalidDataException($"{where}: expected an object");
+            var entry = new CatalogueEntry(item, where);
+            result.Add(read(entry));
+            entry.RefuseUnreadKeys();
+        }
+
+        return result;
+    }
+
     private static JsonDocument Parse(string path)
     {
+        // A FIFO or device would hang or flood the read: the checked reader refuses them and oversized files.
+        if (!RegularFile.TryReadAllBytes(path, RegularFile.ContentLimit, out var bytes, out var error))
+            throw new InvalidDataException($"couldn't be read: {error}");
         try
         {
-            return JsonDocument.Parse(File.ReadAllBytes(path), JsonOptions);
+            return JsonDocument.Parse(bytes, JsonOptions);
         }
         catch (JsonException e)
         {

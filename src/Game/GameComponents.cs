@@ -38,6 +38,7 @@ public static class GameComponents
         registry.Register<Backend.AdsManager>();
         registry.Register<CoinsAdder>();
 
+        registry.Register<UI.InteractableWithWalls>();
         registry.Register<UI.ShowMeHint>();
         registry.Register<UI.GhostStroke>();
 
@@ -54,6 +55,8 @@ public static class GameComponents
         registry.Register<Level.Goal>();
         registry.Register<Level.SectionManager>();
         registry.Register<Level.LevelStartHold>();
+        registry.Register<Level.LossReport>();
+        registry.Register<Level.LevelStars>();
         registry.Register<LevelTimeManager>();
         registry.Register<Level.LevelScoreManager>();
         registry.Register<Level.Pachingo>();
@@ -87,6 +90,8 @@ public static class GameComponents
         registry.Register<Interactables.InteractableActivator>();
         registry.Register<Interactables.DrawPlane>();
         registry.Register<Interactables.DrawMesh>();
+        registry.Register<Interactables.WallHistory>();
+        registry.Register<Obstacles.HazardCause>();
         registry.Register<Interactables.WallGeneratedTest>();
         registry.Register<Interactables.Wall>();
         registry.Register<Interactables.Door>();

@@ -43,13 +43,13 @@ public static class Variations
         return result;
     }
 
-    /// <summary>The script cut into gestures: each starts at a down and runs to its up (or the end).</summary>
+    /// <summary>The script cut into gestures: each starts at a down and runs to its up (or the end); a key press is a gesture of its own.</summary>
     public static List<List<PointerEvent>> Gestures(IReadOnlyList<PointerEvent> script)
     {
         var gestures = new List<List<PointerEvent>>();
         foreach (var e in script)
         {
-            if (e.Type == PointerEventType.Down || gestures.Count == 0)
+            if (e.Type is PointerEventType.Down or PointerEventType.Key || gestures.Count == 0)
                 gestures.Add([]);
             gestures[^1].Add(e);
         }

@@ -6,16 +6,29 @@ namespace Drawfall.Hosting;
 
 /// <summary>
 /// The checks of the two catalogues that the content loader cannot make alone: levels name existing scenes, IDs
-/// are unique, a level is playable on a fresh install, the item kinds are known and the default items exist.
+/// are unique, a level is playable on a fresh install, the packs are sound (<see cref="PackCheck"/>), the item kinds are known and the default items exist.
 /// </summary>
 public sealed class CatalogueCheck
 {
     private readonly ContentLoader content;
+    private readonly bool onlyPresent;
     private readonly List<ContentProblem> problems = [];
+    private readonly List<ContentProblem> unusable = [];
 
-    private CatalogueCheck(ContentLoader content) => this.content = content;
+    private CatalogueCheck(ContentLoader content, bool onlyPresent)
+    {
+        this.content = content;
+        this.onlyPresent = onlyPresent;
+    }
 
+    /// <summary>Problems the game can play with: a lookup takes the first match, a bad level or item fails alone.</summary>
     public IReadOnlyList<ContentProblem> Problems => problems;
+
+    /// <summary>Problems that leave a catalogue unusable: it can't be read, or it lists no level.</summary>
+    public IReadOnlyList<ContentProblem> Unusable => unusable;
+
+    /// <summary>Every problem, the unusable ones first.</summary>
+    public IReadOnlyList<ContentProblem> All => [.. unusable, .. problems];
 
     public int Levels { get; private set; }
 
@@ -23,9 +36,11 @@ public sealed class CatalogueCheck
 
     public int Celebrations { get; private set; }
 
-    public static CatalogueCheck Run(ContentLoader content)
+    /// <param name="content">The opened content.</param>
+    /// <param name="onlyPresent">Skip a catalogue whose file is absent (content folders made for tests), rather than report it.</param>
+    public static CatalogueCheck Run(ContentLoader content, bool onlyPresent = false)
     {
-        var check = new CatalogueCheck(content);
+        var check = new CatalogueCheck(content, onlyPresent);
         check.CheckLevels();
         check.CheckEquipables();
         return check;
@@ -34,9 +49,11 @@ public sealed class CatalogueCheck
     private void CheckLevels()
     {
         const string file = LevelsCatalogueFile.ContentPath;
+        if (Absent(file))
+            return;
         if (!content.Assets.TryLoad<LevelsData>(file, out var catalogue, out var error))
         {
-            problems.Add(new ContentProblem(file, "", "", error));
+            unusable.Add(new ContentProblem(file, "", "", error));
             return;
         }
 
@@ -52,8 +69,9 @@ public sealed class CatalogueCheck
         }
 
         ReportDuplicates(file, "levels", "levelID", levels.Select(l => l.LevelID).ToList());
+        problems.AddRange(PackCheck.Run(file, catalogue));
         if (levels.Count == 0)
-            problems.Add(new ContentProblem(file, "", "", "the catalogue lists no level"));
+            unusable.Add(new ContentProblem(file, "", "", "the catalogue lists no level"));
         else if (!levels.Any(l => l.StartUnlocked))
             problems.Add(new ContentProblem(file, "", "", "no level is unlocked at start (set \"startUnlocked\": true on the first)"));
     }
@@ -61,9 +79,11 @@ public sealed class CatalogueCheck
     private void CheckEquipables()
     {
         const string file = EquipablesCatalogueFile.ContentPath;
+        if (Absent(file))
+            return;
         if (!content.Assets.TryLoad<List<EquipableDataBase>>(file, out var items, out var error))
         {
-            problems.Add(new ContentProblem(file, "", "", error));
+            unusable.Add(new ContentProblem(file, "", "", error));
             return;
         }
 
@@ -74,6 +94,9 @@ public sealed class CatalogueCheck
         RequireDefault<EquipableDataCharacterSkin>(file, items, defaults.DefaultSkinID);
         RequireDefault<EquipableDataCelebration>(file, items, defaults.DefaultCelebID);
     }
+
+    private bool Absent(string file) =>
+        onlyPresent && !File.Exists(Path.Combine(content.Root, file)) && !Directory.Exists(Path.Combine(content.Root, file));
 
     private void RequireDefault<T>(string file, List<EquipableDataBase> items, string id)
         where T : EquipableDataBase

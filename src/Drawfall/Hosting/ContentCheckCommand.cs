@@ -21,11 +21,11 @@ public static class ContentCheckCommand
         var loader = GameBoot.OpenContent(root, new Runtime(options.Seed));
         var problems = loader.CheckAll().ToList();
         var catalogues = CatalogueCheck.Run(loader);
-        problems.AddRange(catalogues.Problems);
-        if (catalogues.Problems.Count == 0)
+        problems.AddRange(catalogues.All);
+        if (catalogues.All.Count == 0)
             problems.AddRange(LevelContentCheck.Run(root));
         foreach (var problem in problems)
-            output.WriteLine(problem.ToString());
+            output.WriteLine(LogText.Escape(problem.ToString()));
         output.WriteLine(problems.Count == 0
             ? $"content OK: {loader.SceneNames.Count} scenes, {catalogues.Levels} levels, {catalogues.Skins} skins, {catalogues.Celebrations} celebrations"
             : $"{problems.Count} problem(s) in {root}");

@@ -30,6 +30,7 @@ internal static class DesktopLauncher
             Height = options.Height,
             FitToMonitor = options.FitWindowToMonitor,
             Msaa = AntialiasingSetting.Resolve(options.Msaa, boot.Store),
+            IconPath = Path.Combine(boot.Content.Assets.ContentRoot, "icon.png"),
             // A replayed script plays on the fixed clock, as headless, so the window shows the run the script records
             // however fast this machine draws.
             FixedDeltaTime = scripted != null ? options.Dt : null,
@@ -43,7 +44,7 @@ internal static class DesktopLauncher
                 times?.EndFrame(ran);
             },
         };
-        var ui = new UiPainter(boot.Content.Assets.ContentRoot);
+        var ui = new UiPainter(boot.Content.Assets.ContentRoot, ShippedFont("DejaVuSans.ttf"), ShippedFont("DejaVuSans-Bold.ttf"));
         host.Overlays.Add(ui);
         host.Overlays.Add(new NoticePainter(ui));
         // Without a sound device the mixer keeps running silently (and --audio-capture still records).
@@ -55,6 +56,13 @@ internal static class DesktopLauncher
         return exit is DesktopHost.ExitNoDisplay or DesktopHost.ExitWindowFailed ? -1 : frames;
     }
 
+    /// <summary>A font file in the fonts folder beside the game (the release archives carry one), else null: the system's.</summary>
+    private static string? ShippedFont(string file)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "fonts", file);
+        return File.Exists(path) ? path : null;
+    }
+
     private static bool TryWrite(GameBoot boot, string path, string text)
     {
         try
@@ -64,7 +72,7 @@ internal static class DesktopLauncher
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            boot.Runtime.Log.Error($"Frame times could not be written to '{path}': {e.Message}");
+            boot.Runtime.Log.PlayerError($"Frame times could not be written to '{path}': {e.Message}");
             return false;
         }
     }

@@ -53,12 +53,23 @@ public sealed class GameBoot : IDisposable
         return new QuietConsoleLogSink(console, () => clock.Elapsed.TotalSeconds);
     }
 
+    /// <summary>Exit code of a start refused because the content can't be used (a bad project.json, an unreadable catalogue).</summary>
+    public const int ExitBadContent = 2;
+
     /// <summary>
     /// Boots the game. Returns null (with the reason logged to <paramref name="console"/>) when content or the first
-    /// scene cannot be loaded.
+    /// scene cannot be loaded. <paramref name="disk"/> is the layer the data folder is written through (tests).
     /// </summary>
-    public static GameBoot? Start(LaunchOptions options, TextWriter console, ILogSink? extraSink = null)
+    public static GameBoot? Start(LaunchOptions options, TextWriter console, ILogSink? extraSink = null, DiskFiles? disk = null) =>
+        TryStart(options, console, out var boot, extraSink, disk) == 0 ? boot : null;
+
+    /// <summary>
+    /// Boots the game as <see cref="Start"/> does and gives the exit code of a failed start: <see cref="ExitBadContent"/>
+    /// when the content can't be used, 1 when the first scene can't be loaded or there is no content; 0 with a boot.
+    /// </summary>
+    public static int TryStart(LaunchOptions options, TextWriter console, out GameBoot? boot, ILogSink? extraSink = null, DiskFiles? disk = null)
     {
+        boot = null;
         var runtime = new Runtime(options.Seed);
         runtime.Screen.Width = options.Width;
         runtime.Screen.Height = options.Height;
@@ -68,32 +79,61 @@ public sealed class GameBoot : IDisposable
         if (extraSink != null)
             runtime.Log.AddSink(extraSink);
 
-        var saveFolder = SaveFolder.Open(options.DataDir, runtime, console);
+        var saveFolder = SaveFolder.Open(options.DataDir, runtime, console, disk);
 
         var root = options.ContentDir ?? DefaultContentRoot();
         if (!File.Exists(Path.Combine(root, ContentLoader.ProjectFileName)))
         {
-            runtime.Log.Error($"No content found at '{root}' (expected {ContentLoader.ProjectFileName}); use --content DIR.");
+            runtime.Log.PlayerError($"No content found at '{root}' (expected {ContentLoader.ProjectFileName}); use --content DIR.");
             saveFolder.Dispose();
-            return null;
+            return 1;
         }
 
-        var boot = new GameBoot(runtime, OpenContent(root, runtime), saveFolder) { quietConsole = consoleSink as QuietConsoleLogSink };
-        GameServices.Install(boot, options);
-        if (!boot.Content.BuildProjectContext())
+        var started = new GameBoot(runtime, OpenContent(root, runtime), saveFolder) { quietConsole = consoleSink as QuietConsoleLogSink };
+        if (!CataloguesUsable(started.Content))
         {
-            boot.Dispose();
-            return null;
+            started.Dispose();
+            return ExitBadContent;
+        }
+
+        GameServices.Install(started, options);
+        if (!started.Content.BuildProjectContext())
+        {
+            started.Dispose();
+            return ExitBadContent;
         }
 
         var scene = options.Scene ?? StartScene(runtime);
         if (!LoadFirstScene(runtime, scene))
         {
-            boot.Dispose();
-            return null;
+            started.Dispose();
+            return 1;
         }
 
-        return boot;
+        boot = started;
+        return 0;
+    }
+
+    /// <summary>
+    /// Checks the catalogues as --check-content does, before anything uses them. Problems the game can play with (a
+    /// repeated ID, a level whose scene is missing, a missing default item) are logged once and shown to the player;
+    /// a catalogue the game can't read is logged as an error and refuses the start.
+    /// </summary>
+    private static bool CataloguesUsable(ContentLoader content)
+    {
+        var check = CatalogueCheck.Run(content, onlyPresent: true);
+        var log = content.Runtime.Log;
+        foreach (var problem in check.Unusable)
+            log.PlayerError($"The game can't start with this content: {problem}");
+        if (check.Unusable.Count > 0)
+            return false;
+        if (check.Problems.Count == 0)
+            return true;
+        foreach (var problem in check.Problems)
+            log.PlayerWarning($"Content problem: {problem}");
+        var more = check.Problems.Count > 1 ? $" (and {check.Problems.Count - 1} more in the log)" : "";
+        PlayerNotices.Of(content.Runtime).Post($"Some levels or items may not work: {check.Problems[0]}{more}");
+        return true;
     }
 
     /// <summary>

@@ -1,13 +1,15 @@
 using Characters;
 using Economy;
 using Engine.Core;
+using Interactables;
 using Level;
 
 namespace Drawfall.Hosting;
 
 /// <summary>
 /// Reads the game's own state into a run report: phase, victory, characters in play, the goal's count and target,
-/// the level score, coins. A scene without a level reports nulls, content without a wallet null coins.
+/// whether "Go" released them, the player's walls, what lost the level, the level score, stars and ink, coins. A scene
+/// without a level reports nulls, content without a wallet null coins.
 /// </summary>
 internal static class GameReportFields
 {
@@ -20,6 +22,9 @@ internal static class GameReportFields
             report.LevelPhaseName = level.LevelPhase.ToString();
             report.Victory = level.IsVictory;
             report.CharactersAlive = CountAlive(runtime);
+            report.Released = runtime.FindFirst<LevelStartHold>()?.IsReleased ?? true;
+            report.WallsAlive = runtime.FindFirst<WallHistory>()?.WallsAlive ?? 0;
+            report.LossCause = runtime.FindFirst<LossReport>()?.Cause ?? "";
         }
 
         if (runtime.FindFirst<Goal>() is { } goal)
@@ -31,6 +36,12 @@ internal static class GameReportFields
         var score = runtime.FindFirst<LevelScoreManager>();
         if (score != null)
             report.Score = (int)score.LevelScore;
+        if (runtime.FindFirst<LevelStars>() is { } stars)
+        {
+            report.Stars = stars.Stars;
+            report.Ink = MathF.Round(stars.Ink, 2);
+        }
+
         report.Coins = runtime.ProjectContainer.TryResolve<PlayerWallet>()?.Coins;
     }
 

@@ -32,7 +32,7 @@ public static class LevelContentCheck
         {
             levels = LevelsCatalogueFile.Read(catalogue);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException or InvalidOperationException)
         {
             // The catalogue check names what is wrong with the file itself.
             return problems;

@@ -35,6 +35,21 @@ public sealed class RunReport
 
     public int? Coins { get; set; }
 
+    /// <summary>True once "Go" let the level's characters go.</summary>
+    public bool? Released { get; set; }
+
+    /// <summary>Walls the player drew that still stand.</summary>
+    public int? WallsAlive { get; set; }
+
+    /// <summary>What lost the level ("spikes", "fell", "trap", "bomb", "hazard", "stuck"); empty unless lost.</summary>
+    public string? LossCause { get; set; }
+
+    /// <summary>Stars the attempt earns: 0 until the level is won, then 1 to 3.</summary>
+    public int? Stars { get; set; }
+
+    /// <summary>Board units of wall drawn in the attempt, deleted walls included, to two decimals.</summary>
+    public float? Ink { get; set; }
+
     public int Information { get; set; }
 
     public int Warnings { get; set; }
@@ -97,6 +112,20 @@ public sealed class RunReport
             WriteNullable(w, "charactersInGoal", CharactersInGoal);
             WriteNullable(w, "targetCharacters", TargetCharacters);
             WriteNullable(w, "coins", Coins);
+            if (Released is { } released)
+                w.WriteBoolean("released", released);
+            else
+                w.WriteNull("released");
+            WriteNullable(w, "wallsAlive", WallsAlive);
+            if (LossCause == null)
+                w.WriteNull("lossCause");
+            else
+                w.WriteString("lossCause", LossCause);
+            WriteNullable(w, "stars", Stars);
+            if (Ink is { } ink)
+                w.WriteNumber("ink", ink);
+            else
+                w.WriteNull("ink");
             w.WriteStartObject("logs");
             w.WriteNumber("information", Information);
             w.WriteNumber("warning", Warnings);

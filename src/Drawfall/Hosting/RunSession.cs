@@ -58,13 +58,13 @@ public sealed class RunSession(GameBoot boot, LaunchOptions options)
     {
         if (!RegularFile.TryReadAllText(path, RegularFile.ScriptLimit, out var text, out var readError))
         {
-            boot.Runtime.Log.Error($"Pointer script '{path}' couldn't be read: {readError}");
+            boot.Runtime.Log.PlayerError($"Pointer script '{path}' couldn't be read: {readError}");
             return null;
         }
 
         if (!PointerScript.TryParse(text, out var events, out var error))
         {
-            boot.Runtime.Log.Error($"Pointer script '{path}' is not valid: {error}");
+            boot.Runtime.Log.PlayerError($"Pointer script '{path}' is not valid: {error}");
             return null;
         }
 
@@ -83,7 +83,7 @@ public sealed class RunSession(GameBoot boot, LaunchOptions options)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            boot.Runtime.Log.Error($"'{path}' couldn't be written: {e.Message}");
+            boot.Runtime.Log.PlayerError($"'{path}' couldn't be written: {e.Message}");
             return false;
         }
     }

@@ -28,13 +28,18 @@ public sealed class SaveFolder : IDisposable
     /// <summary>Null when the folder could not be created.</summary>
     public SettingsStore? Store { get; }
 
-    public static SaveFolder Open(string? overrideDir, Runtime runtime, TextWriter console)
+    /// <summary>
+    /// Opens the data folder of this run. <paramref name="disk"/> is the file layer the log and the store write
+    /// through (null: the real disk; tests pass one that fails like a full disk).
+    /// </summary>
+    public static SaveFolder Open(string? overrideDir, Runtime runtime, TextWriter console, DiskFiles? disk = null)
     {
         var path = DataDirectory.Resolve(overrideDir, Environment.GetEnvironmentVariable);
         var notices = PlayerNotices.Of(runtime);
+        void Say(string text) => console.WriteLine("drawfall: " + LogText.Escape(text));
         void Tell(string text)
         {
-            console.WriteLine("drawfall: " + text);
+            Say(text);
             notices.Post(text);
         }
 
@@ -45,27 +50,25 @@ public sealed class SaveFolder : IDisposable
         }
 
         var folderLock = DataDirectoryLock.TryAcquire(path, out var heldElsewhere, out var lockError);
-        FileLogSink? fileLog = null;
-        if (heldElsewhere)
+        if (folderLock == null)
         {
-            // The log belongs to the copy that owns the folder: this one keeps to the console.
-            Tell($"Another copy of Drawfall is using '{path}': this one will not save progress.");
-        }
-        else
-        {
-            if (folderLock == null)
-                runtime.Log.Warning($"The data folder is not locked: {lockError}");
-            fileLog = new FileLogSink(System.IO.Path.Combine(path, LogFileName), () => Stamp(runtime));
-            if (fileLog.IsOpen)
-                runtime.Log.AddSink(fileLog);
-            else
-                console.WriteLine($"drawfall: the log file in '{path}' can't be written ({fileLog.OpenError}); logging to the console only.");
+            // Without the lock another copy may be writing here: the log and the saves belong to the copy that owns
+            // the folder, this one keeps to the console.
+            Tell(heldElsewhere
+                ? $"Another copy of Drawfall is using '{path}': this one will not save progress."
+                : $"The data folder '{path}' can't be locked ({lockError}): this copy will not save progress.");
+            return new SaveFolder(path, null, null, new SettingsStore(path, runtime.Log, static () => DateTimeOffset.UtcNow, StoreAccess.ReadOnly));
         }
 
-        var access = folderLock != null ? StoreAccess.Exclusive : heldElsewhere ? StoreAccess.ReadOnly : StoreAccess.ReadWrite;
-        var store = new SettingsStore(path, runtime.Log, static () => DateTimeOffset.UtcNow, access);
-        if (!heldElsewhere)
-            store.OnSavingProblem += reason => Tell("Progress will not be saved: " + reason + ".");
+        var fileLog = new FileLogSink(System.IO.Path.Combine(path, LogFileName), () => Stamp(runtime), disk,
+            reason => Say($"the log file in '{path}' can't be written any more ({reason}); logging to the console only."));
+        if (fileLog.IsOpen)
+            runtime.Log.AddSink(fileLog);
+        else
+            Say($"the log file in '{path}' can't be written ({fileLog.OpenError}); logging to the console only.");
+
+        var store = new SettingsStore(path, runtime.Log, static () => DateTimeOffset.UtcNow, StoreAccess.Exclusive, disk, folderLock);
+        store.OnSavingProblem += reason => Tell("Progress will not be saved: " + reason + ".");
         return new SaveFolder(path, folderLock, fileLog, store);
     }
 

@@ -10,7 +10,8 @@ namespace Engine.Desktop.Rendering;
 /// <summary>
 /// GPU copies of engine meshes, keyed by the mesh object and refreshed when its <see cref="EngineMesh.Version"/>
 /// changes. A mesh is first uploaded at its exact size; once it changes it is re-made with spare capacity and then
-/// updated in place (no new GL buffers) as long as its data fits. Meshes not drawn for a while are freed.
+/// updated in place (no new GL buffers) as long as its data fits; when the mesh names what its edits changed
+/// (<see cref="EngineMesh.EditsSince"/>) only those stretches are copied and sent. Meshes not drawn for a while are freed.
 /// Main thread only, with a window open.
 /// </summary>
 internal sealed class GpuMeshCache : IDisposable
@@ -24,6 +25,7 @@ internal sealed class GpuMeshCache : IDisposable
     private readonly List<EngineMesh> stale = new(32);
     private readonly Logger log;
     private Vector3[] normalScratch = [];
+    private readonly List<Engine.Rendering.MeshEdit> edits = new(EngineMesh.RememberedEdits);
 
     public GpuMeshCache(Logger log) => this.log = log;
 
@@ -32,6 +34,9 @@ internal sealed class GpuMeshCache : IDisposable
 
     /// <summary>Refreshes done in place with UpdateMeshBuffer.</summary>
     public int InPlaceUpdates { get; private set; }
+
+    /// <summary>Of those, the refreshes that sent only the stretches the mesh's edits changed.</summary>
+    public int PartialUpdates { get; private set; }
 
     public int Count => meshes.Count;
 
@@ -84,7 +89,12 @@ internal sealed class GpuMeshCache : IDisposable
         var (vertices, indices, indexed) = Needs(mesh);
         if (gpu.IsDynamic && gpu.Loaded && indexed == gpu.Indexed && vertices <= gpu.VertexCapacity && indices <= gpu.IndexCapacity)
         {
-            if (Fill(gpu, mesh))
+            if (TryUpdateEdits(gpu, mesh))
+            {
+                InPlaceUpdates++;
+                PartialUpdates++;
+            }
+            else if (Fill(gpu, mesh))
             {
                 UpdateBuffers(gpu);
                 InPlaceUpdates++;
@@ -133,6 +143,93 @@ internal sealed class GpuMeshCache : IDisposable
         gpu.Loaded = true;
         BufferCreations++;
     }
+
+    /// <summary>
+    /// Sends only what the mesh's edits since the GPU copy changed: false when that is not known, or when the whole
+    /// mesh must be taken again (it shrank, it has no normals of its own, it is drawn without indices).
+    /// </summary>
+    private bool TryUpdateEdits(GpuMesh gpu, EngineMesh mesh)
+    {
+        var positions = CollectionsMarshal.AsSpan(mesh.VertexBuffer);
+        var triangles = CollectionsMarshal.AsSpan(mesh.TriangleBuffer);
+        triangles = triangles[..(triangles.Length / 3 * 3)];
+        if (!gpu.Indexed || gpu.DrawCount == 0 || positions.Length < gpu.VertexCount || triangles.Length < gpu.DrawCount
+            || mesh.NormalBuffer.Count != positions.Length)
+            return false;
+        edits.Clear();
+        if (!mesh.EditsSince(gpu.Version, edits))
+            return false;
+        foreach (var edit in edits)
+        {
+            if (edit.IsEverything)
+                return false;
+        }
+
+        // Growth counts as changed whatever the edits say.
+        edits.Add(new Engine.Rendering.MeshEdit(gpu.VertexCount, positions.Length, gpu.DrawCount, triangles.Length));
+        foreach (var edit in edits)
+        {
+            var (from, end) = Clip(edit.FirstIndex, edit.IndexEnd, triangles.Length);
+            for (var i = from; i < end; i++)
+            {
+                if ((uint)triangles[i] >= (uint)positions.Length)
+                    return false;
+            }
+        }
+
+        var rl = gpu.Full;
+        var normals = CollectionsMarshal.AsSpan(mesh.NormalBuffer);
+        var uvs = CollectionsMarshal.AsSpan(mesh.UvBuffer);
+        var colors = CollectionsMarshal.AsSpan(mesh.ColorBuffer);
+        var hasUvs = uvs.Length == positions.Length;
+        var hasColors = colors.Length == positions.Length;
+        foreach (var edit in edits)
+        {
+            var (from, end) = Clip(edit.FirstVertex, edit.VertexEnd, positions.Length);
+            if (end > from)
+            {
+                var count = end - from;
+                positions.Slice(from, count).CopyTo(rl.VerticesAs<Vector3>()[from..]);
+                normals.Slice(from, count).CopyTo(rl.NormalsAs<Vector3>()[from..]);
+                var outUvs = rl.TexCoordsAs<Vector2>().Slice(from, count);
+                if (hasUvs)
+                    uvs.Slice(from, count).CopyTo(outUvs);
+                else
+                    outUvs.Clear();
+                var outColors = rl.ColorsAs<Raylib_cs.Color>();
+                for (var i = from; i < end; i++)
+                    outColors[i] = hasColors ? RaylibConversions.ToRaylib(colors[i]) : RaylibConversions.White;
+                UpdateVertexStretch(rl, from, count);
+            }
+
+            (from, end) = Clip(edit.FirstIndex, edit.IndexEnd, triangles.Length);
+            if (end > from)
+            {
+                var outIndices = rl.IndicesAs<ushort>();
+                for (var i = from; i < end; i++)
+                    outIndices[i] = (ushort)triangles[i];
+                UpdateIndexStretch(rl, from, end - from);
+            }
+        }
+
+        gpu.VertexCount = positions.Length;
+        gpu.DrawCount = triangles.Length;
+        gpu.Version = mesh.Version;
+        return true;
+    }
+
+    private static (int From, int End) Clip(int from, int end, int length) => (Math.Max(0, from), Math.Min(end, length));
+
+    private static unsafe void UpdateVertexStretch(RlMesh rl, int from, int count)
+    {
+        UpdateMeshBuffer(rl, 0, (byte*)rl.Vertices + (from * 12), count * 12, from * 12);
+        UpdateMeshBuffer(rl, 1, (byte*)rl.TexCoords + (from * 8), count * 8, from * 8);
+        UpdateMeshBuffer(rl, 2, (byte*)rl.Normals + (from * 12), count * 12, from * 12);
+        UpdateMeshBuffer(rl, 3, (byte*)rl.Colors + (from * 4), count * 4, from * 4);
+    }
+
+    private static unsafe void UpdateIndexStretch(RlMesh rl, int from, int count) =>
+        UpdateMeshBuffer(rl, 6, (byte*)rl.Indices + (from * 2), count * 2, from * 2);
 
     private static int Grow(int needed, int limit) => (int)Math.Min(limit, Math.Max(needed + 64L, needed * 3L / 2));
 

@@ -63,13 +63,13 @@ internal sealed class GpuTextureCache : IDisposable
         }
         else
         {
-            log.Error($"Texture '{texture.Name}' has no pixels and no image file{(texture.Path != null ? $" at '{texture.Path}'" : "")}; drawing it white.");
+            log.PlayerError($"Texture '{texture.Name}' has no pixels and no image file{(texture.Path != null ? $" at '{texture.Path}'" : "")}; drawing it white.");
             return new Entry(default, texture.Version, texture.Path, Failed: true);
         }
 
         if (gpu.Id == 0)
         {
-            log.Error($"Texture '{texture.Name}' could not be loaded{(texture.Path != null ? $" from '{texture.Path}'" : "")}; drawing it white.");
+            log.PlayerError($"Texture '{texture.Name}' could not be loaded{(texture.Path != null ? $" from '{texture.Path}'" : "")}; drawing it white.");
             return new Entry(default, texture.Version, texture.Path, Failed: true);
         }
 

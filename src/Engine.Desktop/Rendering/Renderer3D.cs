@@ -113,7 +113,7 @@ public sealed class Renderer3D : IFrameEndSystem, IScreenCapture, IDisposable
         {
             LastCaptureSucceeded = false;
             LastCaptureError = error;
-            runtime.Log.Error($"Screenshot '{path}' could not be saved: {error}");
+            runtime.Log.PlayerError($"Screenshot '{path}' could not be saved: {error}");
             return false;
         }
 

@@ -377,7 +377,7 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
             }
 
             if (cached == null)
-                runtime.Log.Warning($"UI sprite texture '{path}' couldn't be loaded from '{full}'; drawing a plain rectangle.");
+                runtime.Log.PlayerWarning($"UI sprite texture '{path}' couldn't be loaded from '{full}'; drawing a plain rectangle.");
             textures.Add(path, cached);
         }
 

@@ -84,7 +84,7 @@ public sealed class AudioSystem : IFrameEndSystem, IDisposable
             return true;
         }
 
-        runtime.Log.Warning($"Audio output '{newOutput.Name}' isn't available ({problem}); sound is off.");
+        runtime.Log.PlayerWarning($"Audio output '{newOutput.Name}' isn't available ({problem}); sound is off.");
         PlayerNotices.Of(runtime).Post($"Sound is off: {problem}.");
         newOutput.Dispose();
         output = new NullAudioOutput();
@@ -106,7 +106,7 @@ public sealed class AudioSystem : IFrameEndSystem, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            runtime.Log.Error($"Audio capture couldn't start: {path}: {e.Message}");
+            runtime.Log.PlayerError($"Audio capture couldn't start: {path}: {e.Message}");
             return false;
         }
 
@@ -130,7 +130,7 @@ public sealed class AudioSystem : IFrameEndSystem, IDisposable
         }
         catch (IOException e)
         {
-            runtime.Log.Error($"Audio capture couldn't be finished: {CapturePath}: {e.Message}");
+            runtime.Log.PlayerError($"Audio capture couldn't be finished: {CapturePath}: {e.Message}");
         }
 
         capture = null;
@@ -239,7 +239,7 @@ public sealed class AudioSystem : IFrameEndSystem, IDisposable
         }
         catch (IOException e)
         {
-            runtime.Log.Error($"Audio capture stopped: {CapturePath}: {e.Message}");
+            runtime.Log.PlayerError($"Audio capture stopped: {CapturePath}: {e.Message}");
             Mixer.EndCapture();
             var broken = capture;
             capture = null;

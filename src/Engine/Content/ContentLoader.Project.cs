@@ -40,12 +40,25 @@ public sealed partial class ContentLoader
             return;
         }
 
-        var root = document.RootElement;
         void Problem(string member, string message) => openProblems.Add(new ContentProblem(ProjectFileName, "", member, message));
+        try
+        {
+            ReadProjectMembers(document.RootElement, Problem);
+        }
+        catch (InvalidOperationException)
+        {
+            // Valid JSON whose text can't be a string: an escaped unpaired surrogate in a name or value.
+            projectUnreadable = true;
+            Problem("", "it holds text that is not valid Unicode (an unpaired surrogate)");
+        }
+    }
+
+    private void ReadProjectMembers(JsonElement root, Action<string, string> problem)
+    {
         if (root.ValueKind != JsonValueKind.Object)
         {
             projectUnreadable = true;
-            Problem("", $"expected a JSON object at the top, got {ConversionContext.Describe(root)}");
+            problem("", $"expected a JSON object at the top, got {ConversionContext.Describe(root)}");
             return;
         }
 
@@ -54,20 +67,20 @@ public sealed partial class ContentLoader
         foreach (var property in root.EnumerateObject())
         {
             if (!seen.Add(property.Name))
-                Problem("", $"key {ContentPaths.Quote(property.Name)} is given twice");
+                problem("", $"key {ContentPaths.Quote(property.Name)} is given twice");
             else if (Array.IndexOf(keys, property.Name) < 0)
-                Problem("", $"unknown key {ContentPaths.Quote(property.Name)} (expected one of {string.Join(", ", keys)})");
+                problem("", $"unknown key {ContentPaths.Quote(property.Name)} (expected one of {string.Join(", ", keys)})");
         }
 
         if (root.TryGetProperty("layers", out var layers))
-            ReadLayers(layers, Problem);
+            ReadLayers(layers, problem);
         if (root.TryGetProperty("ignoreCollisions", out var ignore))
-            ReadIgnoreCollisions(ignore, Problem);
+            ReadIgnoreCollisions(ignore, problem);
         if (root.TryGetProperty("settings", out var settings))
         {
             if (settings.ValueKind != JsonValueKind.Object)
             {
-                Problem("settings", $"expected an object, got {ConversionContext.Describe(settings)}");
+                problem("settings", $"expected an object, got {ConversionContext.Describe(settings)}");
             }
             else
             {

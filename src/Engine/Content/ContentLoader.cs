@@ -69,7 +69,7 @@ public sealed partial class ContentLoader
         {
             var problem = new ContentProblem(contentRoot, "", "", "the content folder doesn't exist");
             loader.openProblems.Add(problem);
-            log.Error(problem.ToString());
+            log.PlayerError(problem.ToString());
             return loader;
         }
 
@@ -111,14 +111,14 @@ public sealed partial class ContentLoader
         var template = FindTemplate(path, out var error);
         if (template == null)
         {
-            Log.Error($"Template {ContentPaths.Quote(path)} couldn't be loaded: {error}");
+            Log.PlayerError($"Template {ContentPaths.Quote(path)} couldn't be loaded: {error}");
             return null;
         }
 
         EnsureCompiled(template, []);
         if (template.Plan!.Problems.Count > 0)
         {
-            Log.Error($"Template {ContentPaths.Quote(path)} couldn't be loaded: {ContentProblem.Format(template.Plan.Problems)}");
+            Log.PlayerError($"Template {ContentPaths.Quote(path)} couldn't be loaded: {ContentProblem.Format(template.Plan.Problems)}");
             return null;
         }
 

@@ -3,9 +3,13 @@ namespace Engine.Content;
 /// <summary>Turns paths written in content files into full paths that are certain to stay inside the content folder.</summary>
 internal static class ContentPaths
 {
+    /// <summary>The longest path a content file may write; no real one comes near it.</summary>
+    public const int MaxLength = 1024;
+
     /// <summary>
     /// Resolves <paramref name="relative"/> ('/' separated, relative to <paramref name="root"/>). Refused: empty paths,
-    /// absolute paths, any ".." segment, and paths that end up outside the root (also through symbolic links).
+    /// paths longer than <see cref="MaxLength"/>, absolute paths, any ".." segment, and paths that end up outside the
+    /// root (also through symbolic links). The cost grows with the path's length, never with its square.
     /// </summary>
     public static bool TryResolve(string root, string relative, out string fullPath, out string error)
     {
@@ -14,6 +18,13 @@ internal static class ContentPaths
         if (string.IsNullOrWhiteSpace(relative))
         {
             error = "the path is empty";
+            return false;
+        }
+
+        // Checked first, and the path left out of the message: a 2 MB path would make a 2 MB line.
+        if (relative.Length > MaxLength)
+        {
+            error = $"the path is {relative.Length} characters long, more than the {MaxLength} allowed";
             return false;
         }
 
@@ -97,14 +108,18 @@ internal static class ContentPaths
     private static bool IsInside(string root, string full) =>
         full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
-    /// <summary>The path with every symbolic link on the way resolved (parts that don't exist are kept as written).</summary>
+    /// <summary>
+    /// The path with every symbolic link on the way resolved (parts that don't exist are kept as written). Each part is
+    /// looked at once, and the walk stops at the first part that doesn't exist.
+    /// </summary>
     private static string RealPath(string full)
     {
         var root = Path.GetPathRoot(full) ?? "/";
         var current = root;
-        foreach (var part in full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        var parts = full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+        for (var i = 0; i < parts.Length; i++)
         {
-            var next = Path.Combine(current, part);
+            var next = Path.Combine(current, parts[i]);
             try
             {
                 FileSystemInfo info = Directory.Exists(next) ? new DirectoryInfo(next) : new FileInfo(next);
@@ -113,6 +128,11 @@ internal static class ContentPaths
                     var target = info.ResolveLinkTarget(returnFinalTarget: true);
                     if (target != null)
                         next = Path.TrimEndingDirectorySeparator(target.FullName);
+                }
+                else if (!info.Exists && info.LinkTarget == null)
+                {
+                    // Below a part that doesn't exist there is no link to follow: the rest is kept as written.
+                    return Path.Combine([next, .. parts.AsSpan(i + 1)]);
                 }
             }
             catch (IOException)

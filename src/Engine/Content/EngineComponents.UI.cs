@@ -50,22 +50,8 @@ public static partial class EngineComponents
     {
         size = default;
         Span<byte> header = stackalloc byte[24];
-        if (!RegularFile.IsRegular(path))
+        if (!RegularFile.TryReadStart(path, header, out var read) || read < header.Length)
             return false;
-        try
-        {
-            using var stream = File.OpenRead(path);
-            if (stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length)
-                return false;
-        }
-        catch (IOException)
-        {
-            return false;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return false;
-        }
 
         ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
         if (!header[..8].SequenceEqual(signature) || !header.Slice(12, 4).SequenceEqual("IHDR"u8))

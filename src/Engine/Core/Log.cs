@@ -9,8 +9,12 @@ public enum LogLevel
     Error = 2,
 }
 
-/// <summary>One logged line, as sinks and captures receive it.</summary>
-public readonly record struct LogLine(LogLevel Level, string Message);
+/// <summary>
+/// One logged line, as sinks and captures receive it. <paramref name="ForPlayer"/> marks a line the player can act on
+/// (no sound device, progress that will not be saved, damaged saves or content, a file asked for on the command line):
+/// the only lines a plain run shows on the console. Every line goes to the log file either way.
+/// </summary>
+public readonly record struct LogLine(LogLevel Level, string Message, bool ForPlayer = false);
 
 public interface ILogSink
 {
@@ -18,8 +22,9 @@ public interface ILogSink
 }
 
 /// <summary>
-/// The game's log. Lines go to every attached sink in order; counts per level are kept for run reports.
-/// Main thread only.
+/// The game's log. Lines go to every attached sink in order; counts per level are kept for run reports. Logging never
+/// throws: a sink whose output fails (a full disk, a closed console) loses that line and the game plays on; the
+/// sinks report their own failures. Main thread only.
 /// </summary>
 public sealed class Logger
 {
@@ -38,13 +43,32 @@ public sealed class Logger
 
     public void Error(string message) => Write(LogLevel.Error, message);
 
-    public void Write(LogLevel level, string message)
+    /// <summary>A warning the player can act on; it reaches the console of a plain run.</summary>
+    public void PlayerWarning(string message) => Write(LogLevel.Warning, message, forPlayer: true);
+
+    /// <summary>An error the player can act on; it reaches the console of a plain run.</summary>
+    public void PlayerError(string message) => Write(LogLevel.Error, message, forPlayer: true);
+
+    public void Write(LogLevel level, string message, bool forPlayer = false)
     {
         counts[(int)level]++;
-        var line = new LogLine(level, message);
+        var line = new LogLine(level, message, forPlayer);
         for (var i = 0; i < sinks.Count; i++)
-            sinks[i].Write(line);
+        {
+            try
+            {
+                sinks[i].Write(line);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException or NotSupportedException)
+            {
+                // The line is lost to this sink only.
+            }
+        }
     }
+
+    /// <summary>A line as the console and the log file print it: the level, then the message as one safe line.</summary>
+    public static string Format(LogLevel level, string message) =>
+        string.Create(CultureInfo.InvariantCulture, $"[{Prefix(level)}] {LogText.Escape(message)}");
 
     public static string Prefix(LogLevel level) => level switch
     {
@@ -79,55 +103,6 @@ public sealed class TextLogSink(TextWriter writer, LogLevel minimum = LogLevel.I
     {
         if (line.Level < minimum)
             return;
-        writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[{Logger.Prefix(line.Level)}] {line.Message}"));
-    }
-}
-
-/// <summary>
-/// Writes lines to a log file, emptied when opened. A link standing at the path is replaced by a plain file, never
-/// written through. A file that cannot be opened disables the sink; <see cref="OpenError"/> says why.
-/// </summary>
-public sealed class FileLogSink : ILogSink, IDisposable
-{
-    private readonly Func<string>? stamp;
-    private StreamWriter? writer;
-
-    /// <param name="path">The log file.</param>
-    /// <param name="stamp">Written before every line (the host's wall-clock time and the game time), or nothing.</param>
-    public FileLogSink(string path, Func<string>? stamp = null)
-    {
-        this.stamp = stamp;
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            if (new FileInfo(path).LinkTarget != null)
-                File.Delete(path);
-            var stream = RegularFile.OpenForWrite(path, createNew: false, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-            writer = new StreamWriter(stream) { AutoFlush = true };
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            writer = null;
-            OpenError = e.Message;
-        }
-    }
-
-    public bool IsOpen => writer != null;
-
-    /// <summary>Why the file could not be opened; null when it is open.</summary>
-    public string? OpenError { get; }
-
-    public void Write(in LogLine line)
-    {
-        if (writer == null)
-            return;
-        var text = string.Create(CultureInfo.InvariantCulture, $"[{Logger.Prefix(line.Level)}] {line.Message}");
-        writer.WriteLine(stamp == null ? text : stamp() + " " + text);
-    }
-
-    public void Dispose()
-    {
-        writer?.Dispose();
-        writer = null;
+        writer.WriteLine(Logger.Format(line.Level, line.Message));
     }
 }

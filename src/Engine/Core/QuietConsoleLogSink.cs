@@ -3,8 +3,9 @@ using System.Globalization;
 namespace Engine.Core;
 
 /// <summary>
-/// The console as a player sees it: lines from <paramref name="minimum"/> up (warnings and errors by default), and
-/// each distinct message at most once per <see cref="Interval"/> seconds of real time. Repeats in between are
+/// The console as a player sees it: only the lines meant for the player (<see cref="LogLine.ForPlayer"/>), from
+/// <paramref name="minimum"/> up (warnings and errors by default); developer messages stay in the log file. Each
+/// distinct message shows at most once per <see cref="Interval"/> seconds of real time. Repeats in between are
 /// counted, and the next time the message shows it says how many were held back ("(repeated 41 times)"); repeats
 /// still held back when the sink is flushed are reported then. The real-time clock is the host's.
 /// </summary>
@@ -16,7 +17,7 @@ public sealed class QuietConsoleLogSink(TextWriter writer, Func<double> realSeco
 
     public void Write(in LogLine line)
     {
-        if (line.Level < minimum)
+        if (!line.ForPlayer || line.Level < minimum)
             return;
         var key = (line.Level, line.Message);
         var now = realSeconds();
@@ -44,7 +45,7 @@ public sealed class QuietConsoleLogSink(TextWriter writer, Func<double> realSeco
 
     private void Print(LogLevel level, string message, int held)
     {
-        var text = string.Create(CultureInfo.InvariantCulture, $"[{Logger.Prefix(level)}] {message}");
+        var text = Logger.Format(level, message);
         writer.WriteLine(held > 0 ? string.Create(CultureInfo.InvariantCulture, $"{text} (repeated {held} times)") : text);
     }
 }

@@ -68,6 +68,52 @@ public static partial class RegularFile
         }
     }
 
+    /// <summary>
+    /// Reads the first bytes of <paramref name="path"/> (a regular file) into <paramref name="buffer"/>;
+    /// <paramref name="read"/> is how many there were. False when it is not a regular file or can't be read.
+    /// </summary>
+    public static bool TryReadStart(string path, Span<byte> buffer, out int read)
+    {
+        read = 0;
+        if (!TryCheckRegular(path, out _, out _))
+            return false;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            read = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The last byte of <paramref name="path"/> when it is a regular file that is not empty; false otherwise (missing,
+    /// empty, not a regular file, unreadable).
+    /// </summary>
+    public static bool TryReadLastByte(string path, out byte last)
+    {
+        last = 0;
+        if (!TryCheckRegular(path, out var size, out _) || size == 0)
+            return false;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
+            if (stream.Length == 0)
+                return false;
+            stream.Seek(-1, SeekOrigin.End);
+            var value = stream.ReadByte();
+            last = (byte)value;
+            return value >= 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Like <see cref="TryReadAllBytes"/>, decoded as UTF-8 (a byte order mark is dropped).</summary>
     public static bool TryReadAllText(string path, long maxBytes, out string text, out string error)
     {
@@ -187,6 +233,26 @@ public static partial class RegularFile
         _ = Close(fd);
     }
 
+    /// <summary>
+    /// True when the open file <paramref name="handle"/> still has a name and <paramref name="path"/> names that very
+    /// file; false once it was deleted or something else took its place. Where this can't be told (not Linux), true
+    /// while the path exists.
+    /// </summary>
+    public static bool IsSameLinkedFile(SafeFileHandle handle, string path)
+    {
+        if (!OperatingSystem.IsLinux())
+            return File.Exists(path);
+        Span<byte> open = stackalloc byte[StatxBufferSize];
+        Span<byte> named = stackalloc byte[StatxBufferSize];
+        var fd = (int)handle.DangerousGetHandle();
+        if (Statx(fd, "", AtEmptyPath, StatxMaskNlink | StatxMaskIno, ref MemoryMarshal.GetReference(open)) != 0)
+            return false;
+        if (Statx(AtFdCwd, path, AtSymlinkNofollow, StatxMaskIno, ref MemoryMarshal.GetReference(named)) != 0)
+            return false;
+        var links = BitConverter.ToUInt32(open.Slice(16, 4));
+        return links > 0 && open.Slice(32, 8).SequenceEqual(named.Slice(32, 8)) && open.Slice(136, 8).SequenceEqual(named.Slice(136, 8));
+    }
+
     private static bool TryStatLinux(string path, out long size, out string error)
     {
         size = 0;
@@ -223,6 +289,10 @@ public static partial class RegularFile
     private const int AtFdCwd = -100;
     private const uint StatxMaskType = 0x1;
     private const uint StatxMaskSize = 0x200;
+    private const uint StatxMaskNlink = 0x4;
+    private const uint StatxMaskIno = 0x100;
+    private const int AtSymlinkNofollow = 0x100;
+    private const int AtEmptyPath = 0x1000;
     private const int StatxBufferSize = 256;
     private const int ORdonly = 0x0;
     private const int OWronly = 0x1;

@@ -105,7 +105,7 @@ public sealed partial class Runtime
         {
             foreach (var obj in EndConstruction(mark))
                 DiscardConstructed(obj);
-            Log.Error($"Project context couldn't be built: {e.Message}");
+            Log.PlayerError($"Project context couldn't be built: {e.Message}");
             return false;
         }
 
@@ -140,7 +140,7 @@ public sealed partial class Runtime
     {
         if (!Scenes.TryGet(name, out var build))
         {
-            Log.Error($"Scene '{name}' couldn't be loaded: no such scene.");
+            Log.PlayerError($"Scene '{name}' couldn't be loaded: no such scene.");
             return false;
         }
 
@@ -163,7 +163,7 @@ public sealed partial class Runtime
             made = EndConstruction(mark);
             foreach (var obj in made)
                 DiscardConstructed(obj);
-            Log.Error($"Scene '{name}' couldn't be loaded: {e.Message}");
+            Log.PlayerError($"Scene '{name}' couldn't be loaded: {e.Message}");
             return false;
         }
 

@@ -43,5 +43,8 @@ public enum Key
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
     Minus,
     Equal,
+
+    /// <summary>Either Ctrl key; held with another key it makes a chord such as Ctrl+Z.</summary>
+    Control,
     Count,
 }

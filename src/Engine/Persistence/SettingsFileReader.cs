@@ -5,7 +5,7 @@ namespace Engine.Persistence;
 /// <summary>
 /// Reads the bytes of <c>settings.json</c>. A file whose shape is wrong as a whole (not JSON, not an object, a table
 /// that is not an object) is <see cref="Fault"/>; single entries that are wrong (a fraction or exponent where an
-/// integer belongs, a value of the wrong kind, a key given twice) are listed in <see cref="BadEntries"/> and skipped,
+/// integer belongs, a value of the wrong kind, a key given twice, text that is not valid Unicode) are listed in <see cref="BadEntries"/> and skipped,
 /// so every good entry is kept. Top-level members other than the two tables are kept as written.
 /// </summary>
 internal sealed class SettingsFileReader
@@ -94,6 +94,12 @@ internal sealed class SettingsFileReader
             return $"\"{name}\" is {Describe(table.ValueKind)}, expected an object";
         foreach (var entry in table.EnumerateObject())
         {
+            if (!HasValidName(entry))
+            {
+                BadEntries.Add($"\"{name}\" has a key that is not valid Unicode (an unpaired surrogate)");
+                continue;
+            }
+
             if (Ints.ContainsKey(entry.Name) || Strings.ContainsKey(entry.Name))
             {
                 BadEntries.Add($"key {Quote(entry.Name)} appears more than once (the first is kept)");
@@ -121,8 +127,29 @@ internal sealed class SettingsFileReader
     {
         if (entry.Value.ValueKind != JsonValueKind.String)
             return $"\"{StringsMember}\" entry {Quote(entry.Name)} is {Describe(entry.Value.ValueKind)}, expected a string";
-        Strings.Add(entry.Name, entry.Value.GetString()!);
-        return null;
+        try
+        {
+            Strings.Add(entry.Name, entry.Value.GetString()!);
+            return null;
+        }
+        catch (InvalidOperationException)
+        {
+            // An escaped unpaired surrogate: the text can't be a string, only this entry is lost.
+            return $"\"{StringsMember}\" entry {Quote(entry.Name)} is not valid Unicode (an unpaired surrogate)";
+        }
+    }
+
+    private static bool HasValidName(JsonProperty entry)
+    {
+        try
+        {
+            _ = entry.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     // Keys come from the file: escaped so a line break or quote in one cannot garble the log line.

@@ -46,8 +46,11 @@ public sealed class SettingsStore
     private readonly List<(string Name, string Json)> otherMembers = [];
     private readonly Logger logger;
     private readonly string directory;
-    private readonly StoreFiles files;
+    private readonly DiskFiles files;
+    private readonly DataDirectoryLock? folderLock;
+    private readonly Func<DateTimeOffset> wallClock;
     private int heldWrites;
+    private string? lastFailure;
     private bool writeHeld;
     private bool problemReported;
 
@@ -59,13 +62,21 @@ public sealed class SettingsStore
     /// crash are removed.
     /// </summary>
     public SettingsStore(string directory, Logger logger, Func<DateTimeOffset> wallClock, StoreAccess access = StoreAccess.ReadWrite)
-        : this(directory, logger, wallClock, access, StoreFiles.Real)
+        : this(directory, logger, wallClock, access, null, null)
     {
     }
 
-    internal SettingsStore(string directory, Logger logger, Func<DateTimeOffset> wallClock, StoreAccess access, StoreFiles files)
+    /// <summary>
+    /// As the other constructor, writing through <paramref name="disk"/> (null: the real disk). With
+    /// <paramref name="folderLock"/>, the lock this process holds on the folder, every write first checks that the
+    /// folder and its lock are still the ones taken: when either has vanished (the folder was deleted, perhaps taken
+    /// over by another copy since) the store stops saving and says so, rather than make the folder again.
+    /// </summary>
+    public SettingsStore(string directory, Logger logger, Func<DateTimeOffset> wallClock, StoreAccess access, DiskFiles? disk, DataDirectoryLock? folderLock)
     {
-        this.files = files;
+        files = disk ?? DiskFiles.Real;
+        this.folderLock = folderLock;
+        this.wallClock = wallClock;
         this.directory = Path.GetFullPath(directory);
         this.logger = logger;
         FilePath = Path.Combine(this.directory, FileName);
@@ -73,7 +84,7 @@ public sealed class SettingsStore
             SavingDisabledReason = "another copy of the game is using this data folder";
         else if (access == StoreAccess.Exclusive)
             RemoveStaleTemporaryFiles();
-        Load(wallClock);
+        Load();
     }
 
     /// <summary>Full path of the store file.</summary>
@@ -83,8 +94,8 @@ public sealed class SettingsStore
     public string? SavingDisabledReason { get; private set; }
 
     /// <summary>
-    /// Raised once, with a short reason a player can read, the first time progress cannot be saved: the store is
-    /// read-only in this run or a write failed. A listener added later still hears a problem that already happened.
+    /// Raised once, with a short reason a player can read (the host puts "Progress will not be saved: " in front), the
+    /// first time progress cannot be saved: the store is read-only in this run, a write failed, or the folder vanished. A listener added later still hears a problem that already happened.
     /// </summary>
     public event Action<string>? OnSavingProblem
     {
@@ -178,15 +189,25 @@ public sealed class SettingsStore
 
         if (SavingDisabledReason != null)
         {
-            ReportProblem("progress will not be saved: " + SavingDisabledReason);
+            ReportProblem(SavingDisabledReason);
+            return;
+        }
+
+        if (folderLock != null && !folderLock.IsStillHeld())
+        {
+            SavingDisabledReason = $"the data folder '{directory}' or its lock file was removed while the game ran";
+            logger.Warning($"Settings are no longer saved: {SavingDisabledReason}.");
+            ReportProblem(SavingDisabledReason);
             return;
         }
 
         var tempPath = $"{FilePath}.tmp-{Environment.ProcessId}-{Guid.NewGuid():N}";
         try
         {
-            DataDirectory.Create(directory);
-            using (var stream = files.CreateTemporary(tempPath))
+            // The folder is made again only when nobody owns it: a locked folder that vanished is handled above.
+            if (folderLock == null)
+                DataDirectory.Create(directory);
+            using (var stream = files.CreateNew(tempPath))
             {
                 using (var writer = new Utf8JsonWriter(stream, WriterOptions))
                     Write(writer);
@@ -195,12 +216,17 @@ public sealed class SettingsStore
             }
             files.Replace(tempPath, FilePath);
             files.SyncDirectory(directory);
+            lastFailure = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(tempPath);
-            logger.Error($"Could not save settings to '{FilePath}': {e.Message}");
-            ReportProblem("progress can't be saved: " + e.Message);
+            DiskFiles.TryDelete(tempPath);
+            // The temporary file's name is new every time; without it, repeats of one failure read the same.
+            var reason = e.Message.Replace(tempPath, FilePath + ".tmp", StringComparison.Ordinal);
+            if (reason != lastFailure)
+                logger.Error($"Could not save settings to '{FilePath}': {reason}");
+            lastFailure = reason;
+            ReportProblem(reason);
         }
     }
 
@@ -232,7 +258,7 @@ public sealed class SettingsStore
         writer.WriteEndObject();
     }
 
-    private void Load(Func<DateTimeOffset> wallClock)
+    private void Load()
     {
         // A dangling link is no file: the first write replaces the link itself.
         if (!RegularFile.TryCheckRegular(FilePath, out var size, out var notRegular))
@@ -255,7 +281,7 @@ public sealed class SettingsStore
 
         if (file.Fault != null)
         {
-            logger.Warning($"Settings file '{FilePath}' is damaged: {file.Fault}; {SetAside(wallClock, move: true)} and started with empty settings.");
+            logger.PlayerWarning($"Settings file '{FilePath}' is damaged: {file.Fault}; {SetAside(move: true)} and started with empty settings.");
             return;
         }
 
@@ -267,8 +293,8 @@ public sealed class SettingsStore
         if (file.BadEntries.Count == 0)
             return;
 
-        var kept = SetAside(wallClock, move: false);
-        logger.Warning($"Settings file '{FilePath}' has {file.BadEntries.Count} bad entr{(file.BadEntries.Count == 1 ? "y" : "ies")}: {string.Join("; ", file.BadEntries)}; {kept}, kept every good entry and saved them again.");
+        var kept = SetAside(move: false);
+        logger.PlayerWarning($"Settings file '{FilePath}' has {file.BadEntries.Count} bad entr{(file.BadEntries.Count == 1 ? "y" : "ies")}: {string.Join("; ", file.BadEntries)}; {kept}, kept every good entry and saved them again.");
         Save();
     }
 
@@ -276,11 +302,23 @@ public sealed class SettingsStore
     private void LeaveUnreadable(string why)
     {
         SavingDisabledReason = $"the settings file '{FilePath}' can't be read ({why})";
-        logger.Warning($"Settings file '{FilePath}' can't be read: {why}. It is left as it is; progress will not be saved in this run.");
+        logger.PlayerWarning($"Settings file '{FilePath}' can't be read: {why}. It is left as it is; progress will not be saved in this run.");
+    }
+
+    /// <summary>
+    /// Keeps a copy of the file as it is now under a new <c>.bad-</c> name, before a write replaces something in it
+    /// that could not be read (<paramref name="why"/> says what, for the warning). Nothing happens when this run saves
+    /// nothing or there is no file.
+    /// </summary>
+    public void KeepCopyBeforeOverwrite(string why)
+    {
+        if (SavingDisabledReason != null || !File.Exists(FilePath))
+            return;
+        logger.PlayerWarning($"Settings file '{FilePath}': {why}; {SetAside(move: false)} before it is written over.");
     }
 
     /// <summary>Moves (or copies) the file to a new <c>.bad-</c> name; says what happened, for the warning.</summary>
-    private string SetAside(Func<DateTimeOffset> wallClock, bool move)
+    private string SetAside(bool move)
     {
         try
         {
@@ -288,7 +326,7 @@ public sealed class SettingsStore
             if (move)
                 File.Move(FilePath, badPath);
             else
-                File.Copy(FilePath, badPath);
+                files.Copy(FilePath, badPath, RegularFile.SaveLimit);
             return $"{(move ? "moved" : "copied")} it to '{badPath}'";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -313,23 +351,11 @@ public sealed class SettingsStore
         try
         {
             foreach (var stale in Directory.EnumerateFiles(directory, FileName + ".tmp*"))
-                TryDelete(stale);
+                DiskFiles.TryDelete(stale);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Leftovers only take space; the store works without removing them.
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more to do: the name is unique, so a leftover never blocks a later write.
         }
     }
 }

@@ -18,6 +18,9 @@ public sealed class MeshCollider : Collider
     private Mesh? mesh;
     private int warnedVersion = -1;
     private Mesh? warnedMesh;
+    private Mesh? builtMesh;
+    private int builtVersion;
+    private readonly List<MeshEdit> edits = new(Mesh.RememberedEdits);
 
     public Mesh? Mesh
     {
@@ -56,7 +59,12 @@ public sealed class MeshCollider : Collider
             return;
         }
 
-        Pieces.Build(source.VertexSpan, source.TriangleSpan, frame);
+        // When the mesh names what changed since the last build, the pieces compare only that.
+        edits.Clear();
+        var known = source == builtMesh && source.EditsSince(builtVersion, edits) && !edits.Exists(static e => e.IsEverything);
+        Pieces.Build(source.VertexSpan, source.TriangleSpan, frame, known ? edits : null);
+        builtMesh = source;
+        builtVersion = source.Version;
         if (Pieces.FirstProblem != null && (warnedMesh != source || warnedVersion != source.Version))
         {
             warnedMesh = source;

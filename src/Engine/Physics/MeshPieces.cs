@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Engine.Rendering;
 
 namespace Engine.Physics;
 
@@ -70,6 +71,9 @@ internal sealed class MeshPieces
     /// <summary>Serials below this were made by earlier builds.</summary>
     public int FirstNewSerial { get; private set; }
 
+    /// <summary>Where the last build began to change <see cref="Pieces"/>: the entries before it are the build before's.</summary>
+    public int FirstEmitted { get; private set; }
+
     /// <summary>Triangles walked by the last build (all of them for a build from scratch).</summary>
     public int WalkedTriangles { get; private set; }
 
@@ -79,21 +83,26 @@ internal sealed class MeshPieces
         return current.Points.AsSpan(range.Start, range.Count);
     }
 
-    /// <summary>Builds the pieces of a mesh whose vertices are carried into the body frame by <paramref name="frame"/>.</summary>
-    public void Build(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles, in ShapeFrame frame)
+    /// <summary>
+    /// Builds the pieces of a mesh whose vertices are carried into the body frame by <paramref name="frame"/>.
+    /// <paramref name="edits"/>, when known, are what changed in the mesh since the last build (no edit that is
+    /// <see cref="MeshEdit.Everything"/>): only those stretches are compared with the last build, not the whole mesh.
+    /// </summary>
+    public void Build(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles, in ShapeFrame frame, List<MeshEdit>? edits = null)
     {
         FirstNewSerial = nextSerial;
+        FirstEmitted = Pieces.Count;
         WalkedTriangles = 0;
         var resumable = canResume && frame == builtFrame && vertices.Length >= builtVertexCount && triangles.Length % 3 == 0
             && seenTriangles.CanKeep;
         GrowVertexArrays(vertices.Length);
         dirty.Clear();
-        resumable = LoadVertices(vertices, frame, resumable);
+        resumable = LoadVertices(vertices, frame, resumable, edits);
         var triangleCount = triangles.Length / 3;
         cleanBefore = 0;
         if (resumable)
         {
-            var common = triangles.CommonPrefixLength(builtTriangles.AsSpan(0, builtTriangleLength)) / 3;
+            var common = CommonTriangles(triangles, edits);
             if (common < triangleCount || common * 3 < builtTriangleLength)
                 AddDirty(common, int.MaxValue);
             cleanBefore = common;
@@ -102,21 +111,26 @@ internal sealed class MeshPieces
             SortDirty();
         }
 
-        (current, previous) = (previous, current);
-        current.Clear();
         openCount = 0;
         faceCount = 0;
         dirtyCursor = 0;
         var from = 0;
+        var stable = 0;
         if (resumable)
-            from = Resume(triangles);
+        {
+            from = Resume(triangles, out stable);
+        }
         else
+        {
+            (current, previous) = (previous, current);
+            current.Clear();
             StartFromScratch(vertices.Length, triangleCount);
+        }
 
         Walk(vertices.Length, triangles, from);
         CloseOpen();
         Remember(vertices.Length, triangles, frame);
-        EmitPieces();
+        EmitPieces(stable);
     }
 
     private void StartFromScratch(int vertexCount, int triangleCount)
@@ -129,14 +143,50 @@ internal sealed class MeshPieces
         Array.Fill(lastUse, -1, 0, vertexCount);
     }
 
+    /// <summary>How many whole triangles at the start are the last build's.</summary>
+    private int CommonTriangles(ReadOnlySpan<int> triangles, List<MeshEdit>? edits)
+    {
+        var built = builtTriangles.AsSpan(0, builtTriangleLength);
+        if (edits == null)
+            return triangles.CommonPrefixLength(built) / 3;
+        // Nothing before the first edited index changed: compare only from there.
+        var first = Math.Min(triangles.Length, built.Length);
+        foreach (var edit in edits)
+        {
+            if (edit.IndexEnd > edit.FirstIndex)
+                first = Math.Min(first, Math.Max(0, edit.FirstIndex));
+        }
+
+        first = first / 3 * 3;
+        return (first + triangles[first..].CommonPrefixLength(built[first..])) / 3;
+    }
+
     /// <summary>Carries the vertices into the body frame; notes the triangles that use a moved vertex. False: walk it all.</summary>
-    private bool LoadVertices(ReadOnlySpan<Vector3> vertices, in ShapeFrame frame, bool resumable)
+    private bool LoadVertices(ReadOnlySpan<Vector3> vertices, in ShapeFrame frame, bool resumable, List<MeshEdit>? edits)
     {
         var changed = 0;
         var finite = true;
         var identity = frame.Offset == Vector3.Zero && frame.Rotation == Quaternion.Identity && frame.Scale == Vector3.One;
         var kept = resumable ? builtVertexCount : 0;
-        if (identity && kept > 0)
+        if (identity && kept > 0 && edits != null)
+        {
+            // Only the edited stretches can differ from the last build.
+            foreach (var edit in edits)
+            {
+                var end = Math.Min(kept, edit.VertexEnd);
+                for (var v = Math.Max(0, edit.FirstVertex); v < end; v++)
+                {
+                    if (SameBits(positions[v], vertices[v]))
+                        continue;
+                    if (++changed <= MaxChangedVertices && lastUse[v] >= firstUse[v])
+                        AddDirty(firstUse[v], lastUse[v]);
+                    positions[v] = vertices[v];
+                    validVertex[v] = vertices[v].IsFinite();
+                    finite &= validVertex[v];
+                }
+            }
+        }
+        else if (identity && kept > 0)
         {
             // The usual case, a drawn wall: compare the old and new positions as bytes and touch only what moved.
             var oldBytes = MemoryMarshal.AsBytes(positions.AsSpan(0, kept));
@@ -218,25 +268,37 @@ internal sealed class MeshPieces
         dirty.RemoveRange(merged + 1, dirty.Count - merged - 1);
     }
 
-    /// <summary>Keeps the last build's pieces before the first change and reopens the piece that was open there.</summary>
-    private int Resume(ReadOnlySpan<int> triangles)
+    /// <summary>
+    /// Keeps the last build's pieces before the first change where they are and reopens the piece that was open there;
+    /// the pieces from a little before it on are set aside for <see cref="TryTakeBack"/>. <paramref name="stable"/>:
+    /// how many pieces at the start keep their place in <see cref="Pieces"/> (no later drop can reach them).
+    /// </summary>
+    private int Resume(ReadOnlySpan<int> triangles, out int stable)
     {
         var firstChange = dirty[0].Start;
-        var k = previous.LastStartingBefore(firstChange);
+        var k = current.LastStartingBefore(firstChange);
+        var setAside = Math.Max(0, k - RecentPieces);
+        previous.Clear();
+        previous.CopyFrom(current, setAside, current.Count - setAside);
+        previous.FinalDegenerate = current.FinalDegenerate;
         if (k < 0)
         {
+            current.Clear();
+            stable = 0;
             SkippedDegenerate = 0;
             return 0;
         }
 
-        current.CopyFrom(previous, 0, k);
-        ref var reopened = ref previous.Records[k];
+        ref var reopened = ref current.Records[k];
+        var firstTriangle = reopened.FirstTriangle;
         SkippedDegenerate = reopened.DegenerateBefore;
+        current.Truncate(k);
+        stable = setAside;
         SettleRecent();
-        var t = reopened.FirstTriangle * 3;
+        var t = firstTriangle * 3;
         int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
-        StartOpen(a, b, c, PlaneOf(a, b, c), reopened.FirstTriangle);
-        return reopened.FirstTriangle + 1;
+        StartOpen(a, b, c, PlaneOf(a, b, c), firstTriangle);
+        return firstTriangle + 1;
     }
 
     private void Walk(int vertexCount, ReadOnlySpan<int> triangles, int from)
@@ -571,12 +633,18 @@ internal sealed class MeshPieces
         canResume = FirstProblem == null && SkippedInvalid == 0;
     }
 
-    private void EmitPieces()
+    /// <summary>Brings <see cref="Pieces"/> up to date from piece record <paramref name="stable"/> on (those before it are unchanged).</summary>
+    private void EmitPieces(int stable)
     {
-        Pieces.Clear();
-        for (var r = 0; r < current.Count; r++)
+        var kept = stable < current.Count ? current.Records[stable].PieceIndex : Pieces.Count;
+        if (stable == 0)
+            kept = 0;
+        Pieces.RemoveRange(kept, Pieces.Count - kept);
+        FirstEmitted = kept;
+        for (var r = stable; r < current.Count; r++)
         {
             ref var record = ref current.Records[r];
+            record.PieceIndex = Pieces.Count;
             if (record.DroppedBy == 0)
                 Pieces.Add(new PieceRange(record.Start, record.Count, record.Hash, record.Serial));
         }
@@ -639,6 +707,13 @@ internal sealed class PieceStore
     {
         Count = 0;
         IndexCount = 0;
+    }
+
+    /// <summary>Keeps the first <paramref name="count"/> pieces.</summary>
+    public void Truncate(int count)
+    {
+        IndexCount = count < Count ? Records[count].Start : IndexCount;
+        Count = Math.Min(Count, count);
     }
 
     public ReadOnlySpan<int> IndicesOf(int r) => Indices.AsSpan(Records[r].Start, Records[r].Count);
@@ -739,6 +814,9 @@ internal struct PieceRecord
     public int Serial;
     public ulong Hash;
     public byte DroppedBy;
+
+    /// <summary>Where it is (or, dropped, would be) in the build's list of pieces.</summary>
+    public int PieceIndex;
 }
 
 /// <summary>A run of a build's points forming one piece, with a hash of its points and the serial of the piece.</summary>

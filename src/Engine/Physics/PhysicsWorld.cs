@@ -409,8 +409,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         var pieces = c.Pieces;
         var firstNew = pieces.FirstNewSerial;
         keptPieces.Clear();
-        var next = 0;
-        for (var p = 0; p < pieces.Pieces.Count; p++)
+        // The shapes follow the pieces in order: those before the first changed piece stay as they are.
+        var unchanged = Math.Min(pieces.FirstEmitted, old.Count);
+        var next = unchanged;
+        for (var p = unchanged; p < pieces.Pieces.Count; p++)
         {
             var range = pieces.Pieces[p];
             if (range.Serial < firstNew)
@@ -436,7 +438,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         while (next < old.Count)
             RemovePiece(c, body, (ConvexPieceShape)old[next++]);
 
-        old.Clear();
+        old.RemoveRange(unchanged, old.Count - unchanged);
         old.AddRange(keptPieces);
         keptPieces.Clear();
         c.ShapeChanged = false;

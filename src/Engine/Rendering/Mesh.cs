@@ -7,10 +7,15 @@ namespace Engine.Rendering;
 /// Triangle mesh data shared by mesh displays, renderers and mesh colliders: vertices, triangle indices (three per
 /// triangle, counter-clockwise seen from the front: the numeric cross product (b - a) x (c - a) points out of the
 /// surface), optional normals, colours and texture coordinates. <see cref="Version"/> changes on every edit so
-/// renderers and colliders know when to rebuild.
+/// renderers and colliders know when to rebuild; an edit that names what it changed (<see cref="MarkChanged(in MeshEdit)"/>)
+/// lets them redo only that part (see <see cref="EditsSince"/>).
 /// </summary>
 public sealed class Mesh
 {
+    /// <summary>How many of the latest edits are remembered.</summary>
+    public const int RememberedEdits = 16;
+
+    private readonly MeshEdit[] edits = new MeshEdit[RememberedEdits];
     private readonly List<Vector3> vertices = [];
     private readonly List<Vector3> normals = [];
     private readonly List<Vector4> colors = [];
@@ -153,7 +158,42 @@ public sealed class Mesh
     public override string ToString() => Name;
 
     /// <summary>Call after editing the buffers directly.</summary>
-    public void MarkChanged() => Version++;
+    public void MarkChanged() => MarkChanged(MeshEdit.Everything);
+
+    /// <summary>Call after editing only the stretches named by <paramref name="edit"/>; buffers may have grown, not shrunk.</summary>
+    public void MarkChanged(in MeshEdit edit)
+    {
+        Version++;
+        edits[Version & (RememberedEdits - 1)] = edit;
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="into"/> the edits made since <paramref name="version"/>, oldest first: false (and
+    /// nothing added) when they are not known (too many edits ago, or a version this mesh never had), and the caller
+    /// must take the whole mesh again.
+    /// </summary>
+    public bool EditsSince(int version, List<MeshEdit> into)
+    {
+        if (version < 0 || version > Version || Version - version > RememberedEdits)
+            return false;
+        for (var v = version + 1; v <= Version; v++)
+            into.Add(edits[v & (RememberedEdits - 1)]);
+        return true;
+    }
+}
+
+/// <summary>
+/// What one mesh edit changed: vertices [<see cref="FirstVertex"/>, <see cref="VertexEnd"/>) (positions, normals,
+/// colours and texture coordinates) and triangle indices [<see cref="FirstIndex"/>, <see cref="IndexEnd"/>).
+/// An edit that shrinks a buffer is <see cref="Everything"/>.
+/// </summary>
+public readonly record struct MeshEdit(int FirstVertex, int VertexEnd, int FirstIndex, int IndexEnd)
+{
+    public static readonly MeshEdit Everything = new(0, int.MaxValue, 0, int.MaxValue);
+
+    public static MeshEdit OfVertices(int first, int end) => new(first, end, int.MaxValue, 0);
+
+    public bool IsEverything => FirstVertex == 0 && VertexEnd == int.MaxValue;
 }
 
 /// <summary>A component that shows a mesh; a mesh collider without a mesh of its own takes this one.</summary>

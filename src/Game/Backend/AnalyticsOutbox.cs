@@ -11,7 +11,8 @@ namespace Backend;
 /// <c>{"name":"LevelAttemped","parameters":{"LevelID":"Level_01"},"gameTime":12.5,"session":"…"}</c> with the
 /// parameters in the order given. When the file would grow past <see cref="MaxBytes"/> it becomes
 /// <c>analytics.jsonl.1</c> (replacing an older one) and a new file starts. A write that fails is logged once as a
-/// warning and the event is dropped; play goes on. Main thread only.
+/// warning and the event is dropped; play goes on. A file whose last line was cut short (a write that ran out of
+/// space) gets a line break first, so the next event starts a line of its own. Main thread only.
 /// </summary>
 public sealed class AnalyticsOutbox
 {
@@ -47,6 +48,8 @@ public sealed class AnalyticsOutbox
             if (existing > 0 && existing + line.Length > MaxBytes)
                 File.Move(FilePath, RotatedPath, overwrite: true);
             using var stream = RegularFile.OpenForAppend(FilePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            if (RegularFile.TryReadLastByte(FilePath, out var last) && last != (byte)'\n')
+                stream.WriteByte((byte)'\n');
             stream.Write(line);
             stream.Flush();
         }

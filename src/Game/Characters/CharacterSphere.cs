@@ -44,6 +44,9 @@ public class CharacterSphere : Sphere, IDamageable, ICollisionEnterHandler
 
     public bool IsTrapped => trapTween != null;
 
+    /// <summary>The hazard that last set this character off (what killed it, once it died).</summary>
+    public GameObject? LastHazard { get; set; }
+
     public virtual void ReceiveDamage()
     {
         OnCharacterDied?.Invoke(this);

@@ -55,6 +55,12 @@ public abstract class DrawSurfaceBase : Component, IInteractable
 
     public IReadOnlyList<Vector3> DrawnPoints => drawnPoints;
 
+    /// <summary>
+    /// Length of every wall drawn on this surface since the level started, in board units: each recorded point adds
+    /// its distance from the one before. Deleting a wall gives nothing back.
+    /// </summary>
+    public float InkDrawn { get; private set; }
+
     /// <summary>True from the moment the stroke in progress met a character (see <see cref="keepClearOfCharacters"/>).</summary>
     public bool IsBlocked { get; private set; }
 
@@ -122,6 +128,8 @@ public abstract class DrawSurfaceBase : Component, IInteractable
             return;
         }
 
+        if (drawnPoints.Count > 0)
+            InkDrawn += Vector3.Distance(lastPointPos, point);
         drawnPoints.Add(point);
         lastPointPos = point;
         ExtrudeWall();

@@ -32,6 +32,9 @@ public abstract class PressableWall : Component, IInteractable
 
     public bool IsSelected => isSelected;
 
+    /// <summary>Destroyed, or on its way out at the end of this frame.</summary>
+    public bool IsGone => IsDestroyed || GameObject.IsDestroyPending;
+
     public void SetMesh(Mesh mesh)
     {
         if (meshFilter != null)
@@ -41,6 +44,16 @@ public abstract class PressableWall : Component, IInteractable
     }
 
     public Mesh? GetMesh() => meshFilter?.Mesh;
+
+    /// <summary>Takes the wall out of the level, as a press released on it does.</summary>
+    public void Delete()
+    {
+        if (IsGone)
+            return;
+        isSelected = false;
+        OnDeleted?.Invoke(this);
+        Destroy(GameObject);
+    }
 
     public void Interact()
     {
@@ -71,8 +84,7 @@ public abstract class PressableWall : Component, IInteractable
             return;
         if (!device.IsTouching)
         {
-            OnDeleted?.Invoke(this);
-            Destroy(GameObject);
+            Delete();
             return;
         }
 

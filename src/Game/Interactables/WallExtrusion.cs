@@ -16,7 +16,9 @@ namespace Interactables;
 /// <para>The drawing surface keeps one extrusion and rebuilds from all points after each recorded point. When the
 /// points begin with the last build's, only what the new points change is computed again (the new points, the points
 /// that turn from looking backwards to forwards, the closing faces); the result is the same as a build from scratch.
-/// The working lists and the mesh's buffers are reused, so once they have grown a rebuild allocates nothing.</para>
+/// A refill of the mesh that had the last build writes only those parts too and tells the mesh which they were
+/// (<see cref="MeshEdit"/>), so the renderer and the collider redo only them: a point costs the same at any stroke
+/// length. The working lists and the mesh's buffers are reused, so once they have grown a rebuild allocates nothing.</para>
 /// Main thread only.
 /// </summary>
 public sealed class WallExtrusion
@@ -38,6 +40,19 @@ public sealed class WallExtrusion
     private string? lastNormalsLine;
     private Vector3 lastNormalsLineA;
     private Vector3 lastNormalsLineB;
+    private string? loggedNormalsLine;
+
+    // What the latest build wrote: points [turnedFrom, turnedEnd) that turned round, points [newFrom, n), and
+    // triangle indices from firstNewIndex on; whether it grew the build before it; and which mesh had which build.
+    private int turnedFrom;
+    private int turnedEnd;
+    private int newFrom;
+    private int firstNewIndex;
+    private bool grew;
+    private int buildSerial;
+    private Mesh? refilledMesh;
+    private int refilledMeshVersion;
+    private int refilledBuild;
 
     // Offsets from a segment's first vertex a = 4j. Two sides and the top, then the same faces reversed.
     private static ReadOnlySpan<int> SegmentTriangles =>
@@ -84,25 +99,22 @@ public sealed class WallExtrusion
         CollectionsMarshal.SetCount(vertices, 4 * n);
         var halfThickness = wallThickness / 2f;
         var up = planeNormal * wallHeight;
-        // Point i looks forwards while 4i <= n: with more points, those in (kept/4, n/4] turn round.
-        var turned = kept > 0 ? (kept / 4) + 1 : 0;
-        for (var i = turned; i < n; i++)
-        {
-            if (i < kept && 4 * i > n)
-            {
-                // Looked backwards before and still does: unchanged. The rest of the kept points too.
-                i = kept - 1;
-                continue;
-            }
-
+        // Point i looks forwards while 4i <= n: with more points, those in (kept/4, n/4] turn round. The other kept
+        // points are unchanged.
+        turnedFrom = kept > 0 ? (kept / 4) + 1 : 0;
+        turnedEnd = Math.Max(turnedFrom, Math.Min(kept, (n / 4) + 1));
+        newFrom = kept;
+        for (var i = turnedFrom; i < turnedEnd; i++)
             WritePoint(points, i, n, halfThickness, up);
-        }
+        for (var i = newFrom; i < n; i++)
+            WritePoint(points, i, n, halfThickness, up);
 
         CollectionsMarshal.SetCount(triangles, (36 * n) + 12);
         var indices = CollectionsMarshal.AsSpan(triangles);
         // The closing faces sit after the first and the last segment: from the last build's last segment on, all moves.
         var firstSegment = kept >= MinimumPointCount ? kept - 2 : 0;
         var at = firstSegment == 0 ? 0 : (36 * firstSegment) + 24;
+        firstNewIndex = at;
         for (var j = firstSegment; j < n - 1; j++)
         {
             var a = 4 * j;
@@ -112,6 +124,10 @@ public sealed class WallExtrusion
         }
 
         Remember(points, kept, wallThickness, wallHeight, planeNormal);
+        grew = kept >= MinimumPointCount;
+        if (!grew)
+            loggedNormalsLine = null;
+        buildSerial++;
         return true;
     }
 
@@ -143,11 +159,12 @@ public sealed class WallExtrusion
             || planeNormal != builtPlaneNormal || normalJoints.Count != kept)
             return 0;
         var old = CollectionsMarshal.AsSpan(builtPoints);
+        // As bytes: the same bits build the same wall (and a float comparison would go point by point).
         if (points is List<Vector3> list)
-            return CollectionsMarshal.AsSpan(list)[..kept].SequenceEqual(old) ? kept : 0;
+            return MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(list)[..kept]).SequenceEqual(MemoryMarshal.AsBytes(old)) ? kept : 0;
         for (var i = 0; i < kept; i++)
         {
-            if (points[i] != old[i])
+            if (!SameBits(points[i], old[i]))
                 return 0;
         }
 
@@ -176,8 +193,10 @@ public sealed class WallExtrusion
     /// <summary>
     /// Refills a wall's mesh with the latest build: vertices and triangles, then the plane normals of
     /// <see cref="CalculatePlaneNormals"/> in place of the engine's recomputed ones, and logs "Normals " followed by
-    /// the text forms of normals 5 and 10 (unless <paramref name="logNormals"/> is false). The caller sets the mesh on
-    /// the wall again so the collider follows.
+    /// the text forms of normals 5 and 10 (unless <paramref name="logNormals"/> is false) when the line differs from
+    /// the one logged for the stroke before (normals 5 and 10 belong to points 1 and 2, which stay put while a stroke
+    /// grows, so a stroke logs it once, or twice when point 2 turns round). The caller sets the mesh on the wall again
+    /// so the collider follows.
     /// </summary>
     public void RefillMesh(Mesh mesh, Logger log, bool logNormals = true)
     {
@@ -189,16 +208,63 @@ public sealed class WallExtrusion
 
         // The engine's recomputed normals would be overwritten entry by entry by the plane normals, so they are not
         // computed here at all: the mesh and the normals list end the same, at about half the cost.
-        CopyGeometry(mesh);
-        CalculatePlaneNormals();
-        var meshNormals = mesh.NormalBuffer;
-        meshNormals.Clear();
-        meshNormals.AddRange(normals);
-        mesh.MarkChanged();
+        if (HoldsTheBuildBefore(mesh))
+        {
+            RefillGrownMesh(mesh);
+        }
+        else
+        {
+            CopyGeometry(mesh);
+            CalculatePlaneNormals();
+            var meshNormals = mesh.NormalBuffer;
+            meshNormals.Clear();
+            meshNormals.AddRange(normals);
+            mesh.MarkChanged();
+        }
+
+        refilledMesh = mesh;
+        refilledMeshVersion = mesh.Version;
+        refilledBuild = buildSerial;
         if (!logNormals)
             return;
 
-        log.Info(NormalsLine(normals[5], normals[10]));
+        var line = NormalsLine(normals[5], normals[10]);
+        if (line == loggedNormalsLine)
+            return;
+        loggedNormalsLine = line;
+        log.Info(line);
+    }
+
+    /// <summary>The mesh has the build this one grew from, as this extrusion left it.</summary>
+    private bool HoldsTheBuildBefore(Mesh mesh) =>
+        grew && mesh == refilledMesh && mesh.Version == refilledMeshVersion && refilledBuild == buildSerial - 1
+        && mesh.VertexCount == 4 * newFrom && mesh.NormalBuffer.Count == 4 * newFrom
+        && mesh.ColorBuffer.Count == 0 && mesh.UvBuffer.Count == 0 && mesh.TriangleBuffer.Count >= firstNewIndex;
+
+    /// <summary>Writes into the mesh only the points and indices the latest build changed, and names them to the mesh.</summary>
+    private void RefillGrownMesh(Mesh mesh)
+    {
+        var count = vertices.Count;
+        CollectionsMarshal.SetCount(normals, count);
+        CollectionsMarshal.SetCount(mesh.VertexBuffer, count);
+        CollectionsMarshal.SetCount(mesh.NormalBuffer, count);
+        CopyPoints(mesh, turnedFrom, turnedEnd);
+        CopyPoints(mesh, newFrom, normalJoints.Count);
+        CollectionsMarshal.SetCount(mesh.TriangleBuffer, triangles.Count);
+        CollectionsMarshal.AsSpan(triangles)[firstNewIndex..].CopyTo(CollectionsMarshal.AsSpan(mesh.TriangleBuffer)[firstNewIndex..]);
+        if (turnedEnd > turnedFrom)
+            mesh.MarkChanged(MeshEdit.OfVertices(4 * turnedFrom, 4 * turnedEnd));
+        mesh.MarkChanged(new MeshEdit(4 * newFrom, count, firstNewIndex, triangles.Count));
+    }
+
+    private void CopyPoints(Mesh mesh, int from, int end)
+    {
+        if (end <= from)
+            return;
+        WritePlaneNormals(from, end);
+        var range = new Range(4 * from, 4 * end);
+        CollectionsMarshal.AsSpan(vertices)[range].CopyTo(CollectionsMarshal.AsSpan(mesh.VertexBuffer)[range]);
+        CollectionsMarshal.AsSpan(normals)[range].CopyTo(CollectionsMarshal.AsSpan(mesh.NormalBuffer)[range]);
     }
 
     /// <summary>
@@ -234,11 +300,16 @@ public sealed class WallExtrusion
     {
         // Every entry is written below.
         CollectionsMarshal.SetCount(normals, vertices.Count);
+        WritePlaneNormals(0, normalJoints.Count);
+        return normals;
+    }
 
+    private void WritePlaneNormals(int from, int end)
+    {
         var joints = CollectionsMarshal.AsSpan(normalJoints);
         var at = CollectionsMarshal.AsSpan(vertices);
         var result = CollectionsMarshal.AsSpan(normals);
-        for (var i = 0; i < joints.Length; i++)
+        for (var i = from; i < end; i++)
         {
             var joint = joints[i];
             var v = 4 * i;
@@ -251,8 +322,6 @@ public sealed class WallExtrusion
             result[v + 2] = second;
             result[v + 3] = second;
         }
-
-        return normals;
     }
 
     private void CopyGeometry(Mesh mesh)

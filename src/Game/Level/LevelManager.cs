@@ -5,8 +5,9 @@ namespace Level;
 
 /// <summary>
 /// The referee of a level: owns the phase and the outcome, announces every phase change, and starts the win or lose
-/// presentation. The one guarded transition: once the level is won (the pachinko phase, or finished with victory) a
-/// loss no longer applies, so a character dying after "Level complete!" cannot turn the win into a loss.
+/// presentation. Two guarded transitions: once the level is won (the pachinko phase, or finished with victory) a
+/// loss no longer applies, so a character dying after "Level complete!" cannot turn the win into a loss; and a level
+/// already lost is not lost again when more characters die, so one lost attempt is logged, counted and sent once.
 /// </summary>
 public class LevelManager : Component
 {
@@ -38,7 +39,7 @@ public class LevelManager : Component
 
     public void Lose()
     {
-        if (IsWon)
+        if (IsWon || IsLost)
             return;
         Log.Info($"Level '{GameObject.Scene?.Name}' lost");
         IsVictory = false;

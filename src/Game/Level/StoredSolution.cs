@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Input;
 
 namespace Level;
@@ -25,7 +26,8 @@ public sealed class StoredSolution
     /// <exception cref="InvalidDataException">The file is not a valid pointer script; the message says why.</exception>
     public static StoredSolution Read(string path)
     {
-        if (!PointerScript.TryParse(File.ReadAllText(path), out var events, out var error))
+        if (!RegularFile.TryReadAllText(path, RegularFile.ScriptLimit, out var text, out var error)
+            || !PointerScript.TryParse(text, out var events, out error))
             throw new InvalidDataException(error);
         return FromEvents(events);
     }

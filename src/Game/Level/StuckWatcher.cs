@@ -9,10 +9,12 @@ namespace Level;
 
 /// <summary>
 /// Notices a level that can no longer end by itself: the goal holds fewer than its target and every living character
-/// outside the goal has moved less than <see cref="stillDistance"/> for <see cref="stillSeconds"/> of game time (a
-/// ball wedged between a wall and the side bar). Then it shows <see cref="hint"/> ("Stuck? Delete a wall or
-/// restart") and pulses <see cref="pulseImage"/> (the restart button); both stop as soon as anything moves again.
-/// It changes no outcome. Quiet while the level holds its characters or is over.
+/// outside the goal has moved less than <see cref="stillDistance"/> for a while. When they have rested
+/// <see cref="decideSeconds"/> and none of them touches anything the player can still change (a wall to delete, a
+/// door, a fan, a cannon; see <see cref="RestReach"/>), nobody can reach the goal any more and the level is decided
+/// lost through <see cref="LossReport"/>. When one of them could still be freed, after <see cref="stillSeconds"/> it
+/// shows <see cref="hint"/> ("Stuck? Delete a wall or restart") and pulses <see cref="pulseImage"/> (the restart
+/// button); both stop as soon as anything moves again. Quiet while the level holds its characters or is over.
 /// </summary>
 public sealed class StuckWatcher : Component
 {
@@ -20,6 +22,7 @@ public sealed class StuckWatcher : Component
 
     public float stillDistance = 0.1f;
     public float stillSeconds = 6f;
+    public float decideSeconds = 3f;
     public Goal? goal;
     public GameObject? hint;
     public Image? pulseImage;
@@ -32,7 +35,10 @@ public sealed class StuckWatcher : Component
     private readonly Dictionary<CharacterSphere, (Vector3 Position, float Since)> anchors = [];
     private readonly List<CharacterSphere> living = [];
     private readonly List<CharacterSphere> gone = [];
+    private readonly List<CharacterSphere> resting = [];
     private LevelStartHold? startHold;
+    private LossReport? lossReport;
+    private RestReach? reach;
     private BoxCollider? goalVolume;
     private Color restColor;
     private float nextCheck;
@@ -44,6 +50,8 @@ public sealed class StuckWatcher : Component
         goal ??= Runtime.FindFirst<Goal>();
         goalVolume = goal?.GetComponent<BoxCollider>();
         startHold = Runtime.FindFirst<LevelStartHold>();
+        lossReport = Runtime.FindFirst<LossReport>();
+        reach = new RestReach(Runtime);
         if (pulseImage != null)
             restColor = pulseImage.color;
         SetStuck(false);
@@ -78,7 +86,8 @@ public sealed class StuckWatcher : Component
         CollectLiving();
         var now = Time.Time;
         var anyOutside = false;
-        var allStill = true;
+        var restedLeast = float.MaxValue;
+        resting.Clear();
         foreach (var character in living)
         {
             var position = character.Transform.Position;
@@ -88,15 +97,25 @@ public sealed class StuckWatcher : Component
             if (!anchors.TryGetValue(character, out var anchor) || Vector3.Distance(anchor.Position, position) >= stillDistance)
             {
                 anchors[character] = (position, now);
-                allStill = false;
+                restedLeast = 0f;
             }
-            else if (now - anchor.Since < stillSeconds)
+            else
             {
-                allStill = false;
+                restedLeast = MathF.Min(restedLeast, now - anchor.Since);
             }
+
+            resting.Add(character);
         }
 
-        return anyOutside && allStill;
+        if (!anyOutside)
+            return false;
+        if (restedLeast >= decideSeconds && lossReport != null && reach != null && !resting.Exists(reach.CanStillBeFreed))
+        {
+            lossReport.DecideStuck(resting.Select(c => c.Transform.Position));
+            return false;
+        }
+
+        return restedLeast >= stillSeconds;
     }
 
     private void CollectLiving()

@@ -1,3 +1,4 @@
+using Characters;
 using Engine.Core;
 using Engine.Physics;
 using Utilities;
@@ -18,7 +19,11 @@ public abstract class Obstacle : Component, ITriggerEnterHandler, ICollisionEnte
 
     private void Consider(GameObject candidate)
     {
-        if (LayerUtility.IsInLayerMask(candidate, damagableLayer))
-            ActivateObstacle(candidate);
+        if (!LayerUtility.IsInLayerMask(candidate, damagableLayer))
+            return;
+        // The character remembers what set it off, so a loss can say what took it.
+        if (candidate.GetComponent<CharacterSphere>() is { } character)
+            character.LastHazard = GameObject;
+        ActivateObstacle(candidate);
     }
 }

@@ -23,6 +23,15 @@ public sealed class LevelData
     /// <summary>Carried by the record; no rule reads it.</summary>
     public Sprite? LevelImage { get; init; }
 
+    /// <summary>Name of the <see cref="LevelPack"/> the level belongs to; empty in a catalogue without packs.</summary>
+    public string Pack { get; init; } = "";
+
+    /// <summary>
+    /// Board units of wall (all walls drawn in an attempt, deleted ones included) within which the third star is
+    /// given; 0 on a level where nothing needs drawing.
+    /// </summary>
+    public float InkPar { get; init; }
+
     /// <summary>The level's progress record; null until the progress store has loaded.</summary>
     public LevelProgressInfo? LevelProgressInfo { get; set; }
 

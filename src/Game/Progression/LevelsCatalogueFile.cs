@@ -9,11 +9,25 @@ public static class LevelsCatalogueFile
     public const string ContentPath = "catalogues/levels.json";
 
     /// <exception cref="InvalidDataException">The file has a mistake; the message names the entry and the key.</exception>
-    public static LevelsData Read(string path) => new(CatalogueEntry.ReadFile(path, "levels", static entry => new LevelData
+    public static LevelsData Read(string path)
+    {
+        var (levels, packs) = CatalogueEntry.ReadFile(path, "levels", ReadLevel, "packs", ReadPack);
+        return new LevelsData(levels, packs);
+    }
+
+    private static LevelData ReadLevel(CatalogueEntry entry) => new()
     {
         LevelID = entry.String("levelID", null),
         SceneName = entry.String("levelSceneName", null),
         StartUnlocked = entry.Bool("startUnlocked", false),
         Price = entry.Int("price", 1200),
-    }));
+        Pack = entry.String("pack", ""),
+        InkPar = entry.Float("inkPar", 0f),
+    };
+
+    private static LevelPack ReadPack(CatalogueEntry entry) => new()
+    {
+        PackName = entry.String("packName", null),
+        StarsToOpen = entry.Int("starsToOpen", 0),
+    };
 }

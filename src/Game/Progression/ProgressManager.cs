@@ -10,7 +10,8 @@ namespace Progression;
 /// once, after each change. Main thread only.
 /// <para>A level ID given to several catalogue entries is kept once: lookups, results and the stored record all
 /// belong to the first of them. A stored text that cannot be read leaves its level as if never stored, is logged
-/// once, and stays on disk untouched until that level's record changes.</para>
+/// once, and stays on disk untouched until that level's record changes; before that first overwrite the settings file
+/// is copied aside, so the unreadable text is never lost.</para>
 /// </summary>
 public sealed class ProgressManager : Component
 {
@@ -47,7 +48,7 @@ public sealed class ProgressManager : Component
             return;
         }
 
-        keepStoredText.Remove(record);
+        ReleaseStoredText(record, info.LevelID);
         record.IsLevelCleared = true;
         LevelHasNewHighScore = record.LevelHighScore < info.LevelScore;
         if (LevelHasNewHighScore)
@@ -94,9 +95,17 @@ public sealed class ProgressManager : Component
 
         if (levelsData == null || levelsData.GetDisplayIndexForLevel(level) == 0 || level.LevelProgressInfo is not { } record)
             return;
-        keepStoredText.Remove(record);
+        ReleaseStoredText(record, level.LevelID);
         record.IsLevelUnlocked = true;
         SaveData();
+    }
+
+    /// <summary>The record's level changes: its unreadable stored text will be written over, so a copy is kept first.</summary>
+    private void ReleaseStoredText(LevelProgressInfo record, string levelID)
+    {
+        if (!keepStoredText.Remove(record))
+            return;
+        store?.KeepCopyBeforeOverwrite($"the unreadable progress of level '{levelID}' ({LEVEL_SAVE_KEY}{levelID}) is replaced");
     }
 
     // Loads as soon as the service exists, so the first consumer, whatever its start order, finds every record.
@@ -141,7 +150,7 @@ public sealed class ProgressManager : Component
 
         var fresh = new LevelProgressInfo(level.StartUnlocked);
         if (!IsRepeatedID(level))
-            Log.Warning($"Stored progress of level '{level.LevelID}' ({key}) is not readable and is ignored until the level changes: {text}");
+            Log.PlayerWarning($"Stored progress of level '{level.LevelID}' ({key}) is not readable and is ignored until the level changes: {text}");
         keepStoredText.Add(fresh);
         return fresh;
     }

@@ -5,7 +5,7 @@ namespace Desktop.Tests.Rendering;
 /// <summary>A fact that needs a display (run the suite under xvfb-run); without one it is skipped and says why.</summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
-    public const string NoDisplay = "No display: these tests open a window; run them under xvfb-run (xvfb-run -a dotnet test tests/Desktop.Tests).";
+    public const string NoDisplay = "No display: these tests open a window; run them under xvfb-run (xvfb-run -a dotnet test).";
 
     // Asked once per test run: the answer cannot change while the suite runs.
     private static readonly Lazy<bool> Available = new(DisplayCheck.HasDisplay);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Desktop.Tests.Rendering;
 using Engine.Core;
 using Engine.Desktop.UI;
 using Engine.UI;
@@ -13,16 +14,6 @@ namespace Desktop.Tests.UI;
 [CollectionDefinition("Raylib window", DisableParallelization = true)]
 public sealed class RaylibWindowCollection
 {
-}
-
-/// <summary>A fact that needs an X display; without one it is skipped with the reason.</summary>
-public sealed class DisplayFactAttribute : FactAttribute
-{
-    public DisplayFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "no display: run the desktop tests under xvfb-run to draw the UI";
-    }
 }
 
 [Collection("Raylib window")]

@@ -54,16 +54,27 @@ public sealed partial class LogOutputTests : IDisposable
     }
 
     [Fact]
-    public void The_console_shows_a_repeated_warning_once_with_its_count_and_verbose_shows_everything()
+    public void A_plain_run_keeps_developer_lines_off_the_console_and_verbose_shows_everything()
     {
         var quiet = Run().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.Single(quiet, l => l == "[WARN ] se salto unos renders");
-        Assert.Single(quiet, l => l == "[WARN ] se salto unos renders (repeated 2 times)");
-        Assert.DoesNotContain(quiet, l => l.StartsWith("[INFO ]", StringComparison.Ordinal));
+        Assert.Empty(quiet);
 
         var verbose = Run(verbose: true).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Equal(3, verbose.Count(l => l == "[WARN ] se salto unos renders"));
         Assert.Contains("[INFO ] Scene 'Level_01' loaded", verbose);
         Assert.Contains("[INFO ] Level 'Level_01' won", verbose);
+    }
+
+    [Fact]
+    public void A_damaged_save_file_is_told_on_the_console_and_the_log_keeps_the_same_text()
+    {
+        Directory.CreateDirectory(temp.Combine("data"));
+        File.WriteAllText(temp.Combine("data", "settings.json"), "{ \"ints\": ");
+        var quiet = Run().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var told = Assert.Single(quiet);
+        Assert.StartsWith("[WARN ] Settings file '", told, StringComparison.Ordinal);
+        Assert.Contains("is damaged", told, StringComparison.Ordinal);
+        var log = File.ReadAllLines(temp.Combine("data", SaveFolder.LogFileName));
+        Assert.Contains(log, l => l.EndsWith(told, StringComparison.Ordinal));
     }
 }

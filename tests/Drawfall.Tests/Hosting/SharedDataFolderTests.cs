@@ -75,6 +75,7 @@ public sealed class SharedDataFolderTests : IDisposable
         boot.Store.SetInt("a", 2);
 
         var notice = Assert.Single(PlayerNotices.Of(boot.Runtime).Posted);
-        Assert.StartsWith("Progress will not be saved: progress can't be saved: ", notice, StringComparison.Ordinal);
+        Assert.StartsWith("Progress will not be saved: ", notice, StringComparison.Ordinal);
+        Assert.DoesNotContain("saved: progress", notice, StringComparison.OrdinalIgnoreCase);
     }
 }

@@ -115,3 +115,46 @@ public sealed class TemplateBombTests
         Assert.DoesNotContain(problems, p => p.StartsWith("templates/T4.json", StringComparison.Ordinal));
     }
 }
+
+/// <summary>Scenes whose template paths are built to make resolving them slow.</summary>
+public sealed class TemplatePathCostTests
+{
+    private const string Template = "{ 'root': { 'name': 'T', 'components': [ { 'type': 'Mover' } ] } }";
+
+    [Fact]
+    public void A_two_megabyte_template_path_is_refused_at_once_with_a_short_line()
+    {
+        var path = "templates/" + string.Concat(Enumerable.Repeat("a/", 1_000_000)) + "T.json";
+        using var content = new TempContent("content/templates/T.json", Template);
+        content.Write("content/scenes/Long.json", "{ \"objects\": [ { \"template\": \"" + path + "\" } ] }", raw: true);
+        var loader = content.Open(folder: "content");
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var problems = loader.CheckAll().Select(p => p.ToString()).ToList();
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"took {clock.Elapsed}");
+        var problem = Assert.Single(problems);
+        Assert.Contains($"the path is {path.Length} characters long, more than the 1024 allowed", problem, StringComparison.Ordinal);
+        Assert.True(problem.Length < 200, problem);
+    }
+
+    [Fact]
+    public void Paths_up_to_the_limit_resolve_and_a_scene_using_one_template_19000_times_loads_quickly()
+    {
+        // 19,000 uses of a template a few folders deep, and one path of exactly 1,024 characters.
+        var deep = "templates/" + string.Concat(Enumerable.Repeat("d/", 3)) + "T.json";
+        // Folder names stay under the file system's 255 bytes a name.
+        var folders = "templates/" + string.Concat(Enumerable.Repeat(new string('y', 99) + "/", 9));
+        var longest = folders + new string('x', 1024 - folders.Length - ".json".Length) + ".json";
+        Assert.Equal(1024, longest.Length);
+        using var content = new TempContent("content/" + deep, Template);
+        content.Write("content/" + longest, Template);
+        var objects = string.Join(",", Enumerable.Repeat("{ \"template\": \"" + deep + "\" }", 19_000));
+        content.Write("content/scenes/Many.json", "{ \"objects\": [ " + objects + ", { \"template\": \"" + longest + "\" } ] }", raw: true);
+        var loader = content.Open(folder: "content");
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Empty(loader.CheckAll());
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"took {clock.Elapsed}");
+    }
+}

@@ -109,9 +109,89 @@ public sealed class InputSystemTests
     [InlineData("[{\"t\":0,\"type\":\"down\\udc00\",\"x\":1,\"y\":1}]", "not valid Unicode")]
     [InlineData("[{\"t\":1e39,\"type\":\"down\",\"x\":1,\"y\":1}]", "finite")]
     [InlineData("[1, 2]", "event 0")]
+    [InlineData("[{\"t\":0,\"type\":\"key\"}]", "key name")]
+    [InlineData("[{\"t\":0,\"type\":\"key\",\"key\":\"ctrl+\"}]", "key name")]
+    [InlineData("[{\"t\":0,\"type\":\"key\",\"key\":\"hyper\"}]", "key name")]
+    [InlineData("[{\"t\":0,\"type\":\"key\",\"key\":\"a\",\"hold\":-1}]", "hold")]
     public void Bad_scripts_are_refused_with_a_reason(string json, string fragment)
     {
         Assert.False(PointerScript.TryParse(json, out _, out var error));
         Assert.Contains(fragment, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Key_events_press_their_key_with_ctrl_held_for_the_chord_and_hold_as_long_as_asked()
+    {
+        const string script = """
+            [ { "t": 0.05, "type": "down", "x": 5, "y": 6 },
+              { "t": 0.1, "type": "key", "key": "ctrl+z" },
+              { "t": 0.2, "type": "key", "key": "Space", "hold": 0.1 } ]
+            """;
+        Assert.True(PointerScript.TryParse(script, out var events, out var error), error);
+        var runtime = new Runtime(1);
+        var input = InputSystem.Of(runtime);
+        input.Source = new ScriptedInputSource(events);
+        var pressed = new List<(int Frame, Key Key, bool Ctrl)>();
+        var spaceHeld = 0;
+        for (var frame = 1; frame <= 30; frame++)
+        {
+            runtime.Frame(1f / 60f);
+            foreach (var key in new[] { Key.Z, Key.Space, Key.Control })
+            {
+                if (input.GetKeyDown(key))
+                    pressed.Add((frame, key, input.GetKey(Key.Control)));
+            }
+
+            spaceHeld += input.GetKey(Key.Space) ? 1 : 0;
+        }
+
+        // Ctrl goes down with Z in frame 6 (t = 0.1) and comes up with it; the pointer was not touched.
+        Assert.Equal([(6, Key.Z, true), (6, Key.Control, true), (12, Key.Space, false)], pressed);
+        Assert.Equal(6, spaceHeld);
+        Assert.True(input.GetMouseButton(MouseButton.Left));
+        Assert.Equal(new Vector2(5, 6), input.MousePosition);
+    }
+
+    [Fact]
+    public void A_recording_of_keys_and_pointer_replays_to_the_same_recording()
+    {
+        var hand = new ManualInputSource();
+        var runtime = new Runtime(1);
+        var recorder = new RecordingInputSource(hand);
+        InputSystem.Of(runtime).Source = recorder;
+        void Frames(int n)
+        {
+            for (var i = 0; i < n; i++)
+                runtime.Frame(1f / 60f);
+        }
+
+        Frames(3);
+        hand.Position = new Vector2(40, 50);
+        hand.PointerDown = true;
+        Frames(2);
+        hand.PointerDown = false;
+        hand.Hold(Key.Control, true);
+        hand.Press(Key.Z);
+        Frames(1);
+        hand.Hold(Key.Control, false);
+        Frames(4);
+        hand.Hold(Key.Space, true);
+        Frames(20);
+        hand.Hold(Key.Space, false);
+        hand.Press(Key.Escape);
+        Frames(5);
+
+        var first = recorder.ToJson();
+        Assert.Contains("\"key\": \"ctrl+z\"", first, StringComparison.Ordinal);
+        Assert.Contains("\"key\": \"space\", \"hold\": 0.3333", first, StringComparison.Ordinal);
+        Assert.Contains("\"key\": \"escape\" }", first, StringComparison.Ordinal);
+
+        Assert.True(PointerScript.TryParse(first, out var parsed, out var error), error);
+        var replay = new Runtime(1);
+        var rerecorder = new RecordingInputSource(new ScriptedInputSource(parsed));
+        InputSystem.Of(replay).Source = rerecorder;
+        for (var i = 0; i < 40; i++)
+            replay.Frame(1f / 60f);
+        Assert.Equal(first, rerecorder.ToJson());
     }
 }

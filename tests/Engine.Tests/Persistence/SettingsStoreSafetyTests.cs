@@ -63,7 +63,7 @@ public sealed class SettingsStoreSafetyTests : IDisposable
 
         Assert.Equal(5, store.GetInt("a"));
         Assert.Equal(before, File.ReadAllText(StorePath));
-        Assert.Equal(["progress will not be saved: another copy of the game is using this data folder"], problems);
+        Assert.Equal(["another copy of the game is using this data folder"], problems);
         // A listener that comes late still hears it.
         var late = new List<string>();
         store.OnSavingProblem += late.Add;

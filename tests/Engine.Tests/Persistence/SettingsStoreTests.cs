@@ -167,7 +167,6 @@ public sealed class SettingsStoreTests : IDisposable
         { "string at the top", Utf8("\"ints\""), "the top level is a string, expected an object" },
         { "table is an array", Utf8("{\"ints\":[1,2]}"), "\"ints\" is an array, expected an object" },
         { "table is a boolean", Utf8("{\"strings\":true}"), "\"strings\" is a boolean, expected an object" },
-        { "unpaired surrogate", Utf8("{\"strings\":{\"a\":\"\\ud800\"}}"), "it holds text that is not valid Unicode" },
     };
 
     [Theory]
@@ -210,6 +209,8 @@ public sealed class SettingsStoreTests : IDisposable
         { "duplicate key", "{\"ints\":{\"keep\":7,\"keep\":2}}", "key \"keep\" appears more than once (the first is kept)" },
         { "key in both tables, ints first", "{\"ints\":{\"keep\":7},\"strings\":{\"keep\":\"x\"}}", "key \"keep\" appears more than once (the first is kept)" },
         { "key in both tables, strings first", "{\"strings\":{\"a\":\"x\"},\"ints\":{\"a\":1,\"keep\":7}}", "key \"a\" appears more than once (the first is kept)" },
+        { "unpaired surrogate in a value", "{\"ints\":{\"keep\":7},\"strings\":{\"a\":\"\\ud800\"}}", "\"strings\" entry \"a\" is not valid Unicode" },
+        { "unpaired surrogate in a key", "{\"ints\":{\"keep\":7,\"\\udc00\":1}}", "\"ints\" has a key that is not valid Unicode" },
         { "key with a line break", "{\"ints\":{\"x\\ny\":true,\"keep\":7}}", "\"ints\" entry \"x\\ny\" is a boolean, expected an integer" },
     };
 
@@ -284,12 +285,10 @@ public sealed class SettingsStoreTests : IDisposable
 
         Assert.Equal(10, store.GetInt("score"));
         Assert.Equal("Ada", store.GetString("name"));
-        Assert.Equal(2, capture.Lines.Count);
-        Assert.All(capture.Lines, l =>
-        {
-            Assert.Equal(LogLevel.Error, l.Level);
-            Assert.StartsWith($"Could not save settings to '{Path.Combine(blocked, SettingsStore.FileName)}': ", l.Message);
-        });
+        // The same failure again is not news: one line, not one per write.
+        var line = Assert.Single(capture.Lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.StartsWith($"Could not save settings to '{Path.Combine(blocked, SettingsStore.FileName)}': ", line.Message);
     }
 
     [Fact]

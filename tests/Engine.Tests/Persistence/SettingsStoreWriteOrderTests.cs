@@ -10,20 +10,20 @@ public sealed class SettingsStoreWriteOrderTests : IDisposable
 
     public void Dispose() => temp.Dispose();
 
-    private sealed class RecordingFiles : StoreFiles
+    private sealed class RecordingFiles : DiskFiles
     {
         public List<string> Calls { get; } = [];
 
         private string? temporary;
 
-        public override FileStream CreateTemporary(string path)
+        public override Stream CreateNew(string path)
         {
             temporary = path;
             Calls.Add("create");
-            return base.CreateTemporary(path);
+            return base.CreateNew(path);
         }
 
-        public override void FlushToDevice(FileStream stream)
+        public override void FlushToDevice(Stream stream)
         {
             // The whole document is in the stream when it is flushed.
             Calls.Add(stream.Length > 0 && stream.Position == stream.Length ? "flush" : "flush of an unfinished file");
@@ -47,7 +47,7 @@ public sealed class SettingsStoreWriteOrderTests : IDisposable
     public void Each_write_flushes_its_temporary_file_before_renaming_it_over_the_store()
     {
         var files = new RecordingFiles();
-        var store = new SettingsStore(temp.Path, new Logger(), () => DateTimeOffset.UnixEpoch, StoreAccess.ReadWrite, files);
+        var store = new SettingsStore(temp.Path, new Logger(), () => DateTimeOffset.UnixEpoch, StoreAccess.ReadWrite, files, null);
         store.SetInt("coins", 5);
         store.SetString("skin", "fox");
         Assert.Equal(["create", "flush", "replace", "sync", "create", "flush", "replace", "sync"], files.Calls);

@@ -263,6 +263,7 @@ public sealed class WallExtrusionTests
         var points = new List<Vector3>();
         Mesh? mesh = null;
         var version = -1;
+        List<string> expected = [];
         for (var k = 0; k < 40; k++)
         {
             points.Add(new Vector3(k * 0.3f, MathF.Sin(k * 0.4f), 0));
@@ -285,10 +286,15 @@ public sealed class WallExtrusionTests
             Assert.Equal(4 * points.Count, mesh.VertexCount);
             Assert.Equal((36 * points.Count) + 12, mesh.Triangles.Count);
             Assert.Equal(4 * points.Count, mesh.Normals.Count);
+            var line = "Normals " + mesh.Normals[5].ToText() + mesh.Normals[10].ToText();
+            if (k > 3 && (expected.Count == 0 || expected[^1] != line))
+                expected.Add(line);
         }
 
         Assert.Equal(3, capture.Messages(LogLevel.Warning).Count());
-        Assert.Equal(40 - 4, capture.Messages(LogLevel.Information).Count(m => m.StartsWith("Normals (", StringComparison.Ordinal)));
+        // The line comes with the first rebuild and again only when it would read differently, not with every point.
+        Assert.Equal(expected, capture.Messages(LogLevel.Information).Where(m => m.StartsWith("Normals (", StringComparison.Ordinal)));
+        Assert.InRange(expected.Count, 1, 2);
     }
 
     [Fact]

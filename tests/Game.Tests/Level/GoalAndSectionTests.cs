@@ -86,12 +86,13 @@ public sealed class GoalAndSectionTests
         Assert.Equal(2, section.AliveCharacters.Count);
         Assert.DoesNotContain(LevelPhase.Finish, phases);
 
-        // A trapped character counts as dead at once (1 alive: lose) and dies again when damaged (lose again).
+        // A trapped character counts as dead at once (1 alive: lose) and dies again when damaged: the check runs
+        // again, but a lost level is not lost a second time.
         spheres[1].EnterTrap(new Vector3(5, 5, 0));
         Assert.Single(section.AliveCharacters);
         spheres[1].ReceiveDamage();
         Assert.Single(section.AliveCharacters);
-        Assert.Equal([LevelPhase.Game, LevelPhase.Finish, LevelPhase.Finish], phases);
+        Assert.Equal([LevelPhase.Game, LevelPhase.Finish], phases);
         Assert.Equal(0, goal.CharacterCounter);
     }
 

@@ -28,7 +28,8 @@ public sealed class LevelManagerTests
     [Theory]
     [InlineData(new[] { Call.SectionWin, Call.PachingoWin }, LevelPhase.Finish, true, "Game Pachingo win Finish")]
     [InlineData(new[] { Call.Lose }, LevelPhase.Finish, false, "Game Finish lose")]
-    [InlineData(new[] { Call.Lose, Call.Lose }, LevelPhase.Finish, false, "Game Finish lose Finish lose")]
+    // A lost attempt is lost once: more deaths announce nothing and start no second lose sequence.
+    [InlineData(new[] { Call.Lose, Call.Lose }, LevelPhase.Finish, false, "Game Finish lose")]
     [InlineData(new[] { Call.SectionWin, Call.PachingoWin, Call.Lose }, LevelPhase.Finish, true, "Game Pachingo win Finish")]
     [InlineData(new[] { Call.SectionWin, Call.Lose, Call.Lose }, LevelPhase.Pachingo, false, "Game Pachingo win")]
     [InlineData(new[] { Call.EnablePachinkoSequence }, LevelPhase.Game, false, "Game win")]

@@ -61,7 +61,8 @@ public sealed class FixtureLevelTests
     {
         using var run = new LevelRun("Fixture_Lose");
         Assert.NotEqual(-1, run.RunUntil(LevelPhase.Finish, 900));
-        run.Frames(60);
+        // The card comes after a moment in which the level marks where the characters were lost.
+        run.Frames(90);
         Assert.False(run.Level.IsVictory);
         var panel = run.Runtime.ActiveScene.Find("Level/Canvas/LosePanel")!;
         Assert.True(panel.ActiveInHierarchy);
@@ -93,7 +94,8 @@ public sealed class FixtureLevelTests
     {
         using var run = new LevelRun("Fixture_Lose");
         Assert.NotEqual(-1, run.RunUntil(LevelPhase.Finish, 900));
-        run.Frames(60);
+        // The card comes after a moment in which the level marks where the characters were lost.
+        run.Frames(90);
         var before = run.Runtime.ActiveScene;
         var centre = before.Find("Level/Canvas/LosePanel/Button")!.GetComponent<RectTransform>()!.ScreenRect.Center;
         var input = new ManualInputSource { Position = centre };

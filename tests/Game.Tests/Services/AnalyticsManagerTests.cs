@@ -138,6 +138,23 @@ public sealed class AnalyticsManagerTests : DataFolderTest
     }
 
     [Fact]
+    public void An_event_after_a_torn_last_line_starts_a_line_of_its_own()
+    {
+        // A short write on a full disk left half a line.
+        const string torn = "{\"name\":\"LevelCompleted\",\"parameters\":{\"LevelID\":\"L";
+        File.WriteAllText(OutboxFile, torn);
+        var (_, analytics) = Start();
+
+        analytics.AddLevelTry(ServiceRig.Level("L1"));
+        analytics.AddLevelTry(ServiceRig.Level("L2"));
+
+        var lines = File.ReadAllLines(OutboxFile);
+        Assert.Equal(torn, lines[0]);
+        File.WriteAllLines(OutboxFile, lines[1..]);
+        Assert.Equal([("LevelAttemped", "{\"LevelID\":\"L1\"}"), ("LevelAttemped", "{\"LevelID\":\"L2\"}")], Events().Select(e => (e.Name, e.Parameters)));
+    }
+
+    [Fact]
     public void An_outbox_that_cannot_be_written_warns_once_and_play_goes_on()
     {
         Directory.CreateDirectory(OutboxFile);

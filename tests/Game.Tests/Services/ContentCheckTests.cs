@@ -24,6 +24,16 @@ public sealed class ContentCheckTests : IDisposable
     private static string Level(string id, string scene, bool unlocked = false) =>
         $"{{ \"levelID\": \"{id}\", \"levelSceneName\": \"{scene}\", \"startUnlocked\": {(unlocked ? "true" : "false")} }}";
 
+    private static string PackedList(string packs, params string[] entries) =>
+        "{ \"packs\": [" + packs + "], \"levels\": [" + string.Join(',', entries) + "] }";
+
+    private static string Pack(string name, int starsToOpen) => $"{{ \"packName\": \"{name}\", \"starsToOpen\": {starsToOpen} }}";
+
+    private static string InPack(string id, string pack, bool unlocked = false) =>
+        $"{{ \"levelID\": \"{id}\", \"levelSceneName\": \"{id}\", \"startUnlocked\": {(unlocked ? "true" : "false")}, \"pack\": \"{pack}\" }}";
+
+    private static readonly string TwoPacks = Pack("A", 0) + "," + Pack("B", 3);
+
     private static string ItemList(params string[] entries) => "{ \"items\": [" + string.Join(',', entries) + "] }";
 
     private static string Item(string kind, string id) => $"{{ \"kind\": \"{kind}\", \"uniqueID\": \"{id}\", \"itemPrice\": 0 }}";
@@ -65,6 +75,55 @@ public sealed class ContentCheckTests : IDisposable
         {
             Levels, "{ \"levels\": [ { \"levelID\": \"Level_01\", \"levelSceneName\": \"Level_01\", \"startUnlocked\": \"yes\" } ] }",
             "catalogues/levels.json: asset \"catalogues/levels.json\" couldn't be loaded: levels[0]: \"startUnlocked\" must be true or false"
+        },
+        {
+            Levels, PackedList(TwoPacks, InPack("Level_01", "A", true), InPack("Level_02", "C")),
+            "catalogues/levels.json: levels[1]: pack: unknown pack \"C\" (the packs are \"A\", \"B\")"
+        },
+        {
+            Levels, PackedList(TwoPacks, InPack("Level_01", "A", true), Level("Level_02", "Level_02")),
+            "catalogues/levels.json: levels[1]: pack: names no pack (every level needs \"pack\" when the catalogue lists packs)"
+        },
+        {
+            Levels, LevelList(Level("Level_01", "Level_01", true), InPack("Level_02", "A")),
+            "catalogues/levels.json: levels[1]: pack: names the pack \"A\" but the catalogue has no \"packs\" list"
+        },
+        {
+            Levels, PackedList(TwoPacks, InPack("Level_01", "A", true), InPack("Level_02", "B"), InPack("Level_03", "A")),
+            "catalogues/levels.json: levels[2]: pack: the levels of pack \"A\" are not contiguous (\"B\" comes between them)"
+        },
+        {
+            Levels, PackedList(TwoPacks, InPack("Level_01", "B", true), InPack("Level_02", "A")),
+            "catalogues/levels.json: levels[1]: pack: pack \"A\" comes after \"B\" here but before it in \"packs\""
+        },
+        {
+            Levels, PackedList(TwoPacks + "," + Pack("C", 0), InPack("Level_01", "A", true), InPack("Level_02", "B")),
+            "catalogues/levels.json: packs[2]: pack \"C\" has no level"
+        },
+        {
+            Levels, PackedList(Pack("A", 0) + "," + Pack("A", 0), InPack("Level_01", "A", true)),
+            "catalogues/levels.json: packs[1]: packName: duplicate pack \"A\" (already packs[0])"
+        },
+        {
+            // One level before the gate gives at most three stars.
+            Levels, PackedList(Pack("A", 0) + "," + Pack("B", 4), InPack("Level_01", "A", true), InPack("Level_02", "B")),
+            "catalogues/levels.json: packs[1]: starsToOpen: pack \"B\" needs 4 stars but the levels before it give at most 3"
+        },
+        {
+            Levels, PackedList(Pack("A", 1), InPack("Level_01", "A", true)),
+            "catalogues/levels.json: packs[0]: starsToOpen: pack \"A\" needs 1 stars but the levels before it give at most 0"
+        },
+        {
+            Levels, "{ \"levels\": [ { \"levelID\": \"Level_01\", \"levelSceneName\": \"Level_01\", \"startUnlocked\": true, \"inkPar\": -1 } ] }",
+            "catalogues/levels.json: levels[0]: inkPar: the ink par -1 is below 0"
+        },
+        {
+            Levels, "{ \"levels\": [ { \"levelID\": \"Level_01\", \"levelSceneName\": \"Level_01\", \"inkPar\": \"short\" } ] }",
+            "catalogues/levels.json: asset \"catalogues/levels.json\" couldn't be loaded: levels[0]: \"inkPar\" must be a number"
+        },
+        {
+            Levels, "{ \"pack\": [], \"levels\": [] }",
+            "catalogues/levels.json: asset \"catalogues/levels.json\" couldn't be loaded: unknown key \"pack\" (expected only \"levels\", \"packs\")"
         },
         {
             Items, ItemList(DefaultSkin, DefaultCeleb, Item("hat", "Hat_Top")),

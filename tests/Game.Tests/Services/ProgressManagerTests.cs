@@ -164,9 +164,19 @@ public sealed class ProgressManagerTests : DataFolderTest
         progress.ProcessLevelResult(new LevelResultInfo("L1", 5));
         Assert.Equal(text, rig.OnDisk().GetString("SaveData_L2"));
 
+        Assert.Empty(Directory.GetFiles(DataDir, "*.bad-*"));
+
+        // The level's own change writes over the unread text: a copy of the file holding it is kept first.
         progress.UnlockLevel(catalogue.Levels[1]);
         Assert.Equal(Stored(true, false, 0), rig.OnDisk().GetString("SaveData_L2"));
-        Assert.Single(rig.Log.Messages(LogLevel.Warning));
+        var copy = Assert.Single(Directory.GetFiles(DataDir, "*.bad-*"));
+        Assert.Equal(text, new SettingsFileCopy(copy).GetString("SaveData_L2"));
+        Assert.Equal(2, rig.Log.Messages(LogLevel.Warning).Count());
+        Assert.Contains($"copied it to '{copy}' before it is written over", rig.Log.Messages(LogLevel.Warning).Last(), StringComparison.Ordinal);
+
+        // Only the first overwrite needs the copy.
+        progress.ProcessLevelResult(new LevelResultInfo("L2", 7));
+        Assert.Single(Directory.GetFiles(DataDir, "*.bad-*"));
     }
 
     [Fact]

@@ -73,3 +73,19 @@ internal sealed class ServiceRig
         new EquipableDataCelebration { ID = "Equipable_Default_Celebration", Price = 0 },
     ];
 }
+
+/// <summary>A settings file copied aside, opened by a store of its own in a folder of its own.</summary>
+internal sealed class SettingsFileCopy
+{
+    private readonly SettingsStore store;
+
+    public SettingsFileCopy(string path)
+    {
+        var folder = Directory.CreateTempSubdirectory("drawfall-copy-").FullName;
+        File.Copy(path, Path.Combine(folder, SettingsStore.FileName));
+        store = new SettingsStore(folder, new Logger(), () => DateTimeOffset.UnixEpoch);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    public string GetString(string key) => store.GetString(key);
+}

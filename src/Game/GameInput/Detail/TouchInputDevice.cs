@@ -34,7 +34,7 @@ public sealed class TouchInputDevice : InputDeviceBase
     /// <summary>The first touch's movement as the platform reports it, only while exactly one finger touches.</summary>
     public override Vector2 TouchPositionDelta => input.TouchCount == 1 ? input.GetTouch(0).DeltaPosition : Vector2.Zero;
 
-    /// <summary>Replaced by a fresh record in every frame with exactly one finger down.</summary>
+    /// <summary>Replaced by a fresh record in every frame with exactly one finger down (kept when it is still fresh).</summary>
     public override PinchInfo PinchInfo => pinchInfo;
 
     public override void UpdateInputDevice()
@@ -57,7 +57,9 @@ public sealed class TouchInputDevice : InputDeviceBase
 
         if (count == 1)
         {
-            pinchInfo = new PinchInfo(screen);
+            // A record that still holds a fresh one's values is as good as a fresh one: no new one every frame.
+            if (pinchInfo.pinchDelta != 0f || pinchInfo.pinchCenter != Vector2.Zero)
+                pinchInfo = new PinchInfo(screen);
             return;
         }
 

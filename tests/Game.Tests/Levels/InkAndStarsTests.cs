@@ -1,0 +1,50 @@
+using System.Numerics;
+using Interactables;
+using Level;
+using Progression;
+
+namespace Game.Tests.Levels;
+
+/// <summary>Ink is every wall drawn in the attempt, deleted ones and those drawn after Go included.</summary>
+public sealed class InkAndStarsTests
+{
+    [Fact]
+    public void Ink_is_the_length_of_every_wall_drawn_and_deleting_one_gives_none_back()
+    {
+        using var run = new LevelRun("Level_01");
+        run.UsePointer();
+        var stars = run.Runtime.FindFirst<LevelStars>()!;
+        Assert.Equal(0f, stars.Ink);
+        Assert.Equal(6f, stars.InkPar);
+
+        run.Drag(12, new Vector2(-1.5f, -1), new Vector2(1.5f, -1));
+        run.Release();
+        Assert.InRange(stars.Ink, 2.7f, 3.05f);
+        var first = stars.Ink;
+
+        // Pressing and releasing on the wall deletes it; its ink stays spent.
+        run.Click(run.Screen(new Vector2(0.5f, -1)));
+        Assert.Empty(run.Runtime.FindAll<Wall>());
+        Assert.Equal(first, stars.Ink);
+
+        run.Runtime.FindFirst<LevelStartHold>()!.Release();
+        run.Drag(8, new Vector2(-1, -3), new Vector2(1, -3));
+        run.Release();
+        Assert.InRange(stars.Ink - first, 1.7f, 2.05f);
+    }
+
+    public static TheoryData<bool, bool, float, float, int> Cases => new()
+    {
+        { false, true, 1f, 5f, 0 },   // a loss earns nothing
+        { true, false, 1f, 5f, 1 },   // won, someone lost
+        { true, true, 5.5f, 5f, 2 },  // all saved, over par
+        { true, true, 5f, 5f, 3 },    // exactly par keeps the third star
+        { true, true, 12f, 0f, 3 },   // no par: the third star comes with the second
+        { true, false, 0f, 0f, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Stars_follow_win_then_all_saved_then_ink_within_par(bool won, bool allSaved, float ink, float par, int expected) =>
+        Assert.Equal(expected, StarRules.Count(won, allSaved, ink, par));
+}
