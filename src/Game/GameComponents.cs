@@ -37,11 +37,13 @@ public static class GameComponents
         registry.Register<Backend.AnalyticsManager>();
         registry.Register<Backend.AdsManager>();
         registry.Register<CoinsAdder>();
+        Editor.EditorComponents.Register(registry);
 
         registry.Register<UI.InteractableWithWalls>();
         registry.Register<UI.ShowMeHint>();
         registry.Register<UI.GhostStroke>();
 
+        registry.Register<Sequences.Detail.WaitForWinBeatStep>();
         registry.Register<Sequences.Detail.Sequencer>();
         registry.Register<Sequences.Detail.DelayStep>();
         registry.Register<Sequences.Detail.ToggleObjectsStep>();
@@ -56,6 +58,8 @@ public static class GameComponents
         registry.Register<Level.SectionManager>();
         registry.Register<Level.LevelStartHold>();
         registry.Register<Level.LossReport>();
+        registry.Register<Level.WinBeat>();
+        registry.Register<Level.BoardFastForward>();
         registry.Register<Level.LevelStars>();
         registry.Register<LevelTimeManager>();
         registry.Register<Level.LevelScoreManager>();
@@ -70,6 +74,8 @@ public static class GameComponents
         registry.Register<UI.GoalCharacterCounterText>();
         registry.Register<UI.GoalTimerBar>();
         registry.Register<UI.WinCanvasManager>();
+        registry.Register<UI.ResultStars>();
+        registry.Register<UI.InkMeter>();
         registry.Register<Level.TubePathController>();
         registry.Register<Level.TubePath>();
         registry.Register<Level.TubeBody>();

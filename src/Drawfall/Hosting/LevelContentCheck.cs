@@ -13,8 +13,8 @@ namespace Drawfall.Hosting;
 /// <summary>
 /// Opens every level of the catalogue as the game would and checks that it can be played: the scene loads, it has a
 /// goal, a drawing surface, at least as many characters as the goal's target, a pachinko board for the survivors,
-/// a stored winning pointer script under <c>solutions/</c>, and no hazard reaching into the goal's basket (characters
-/// that arrive there would die).
+/// a stored winning pointer script under <c>solutions/</c>, no hazard reaching into the goal's basket (characters
+/// that arrive there would die), and a first screen where the HUD covers nothing (<see cref="LevelScreenCheck"/>).
 /// </summary>
 public static class LevelContentCheck
 {
@@ -101,6 +101,9 @@ public static class LevelContentCheck
                 problems.Add(new ContentProblem(scene, "", "", $"level {level.LevelID} has {characters} characters but its goal needs {goal.TargetCharacterCount}"));
             if (goal != null)
                 CheckHazardsClearOfGoal(runtime, goal, level, scene, problems);
+            // One frame lays the screen out; the characters are still held where the level placed them.
+            runtime.Frame(1f / 60f);
+            LevelScreenCheck.Run(runtime, level.LevelID, scene, problems);
         }
         finally
         {

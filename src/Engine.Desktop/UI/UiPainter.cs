@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Engine.Core;
+using Engine.Desktop.Rendering;
 using Engine.UI;
 using Raylib_cs;
 using Image = Engine.UI.Image;
@@ -35,6 +36,7 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
     private readonly string boldFontPath;
     private readonly Dictionary<int, FontEntry> fonts = [];
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    private GpuTextureCache? madeInCode;
     private readonly List<TextLine> lines = [];
     private bool fontWarningGiven;
     private bool noWindowWarningGiven;
@@ -123,6 +125,8 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
         }
 
         textures.Clear();
+        madeInCode?.Dispose();
+        madeInCode = null;
     }
 
     private static int[] BuildCodepoints()
@@ -342,7 +346,7 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
 
     private FontEntry LoadFont(Runtime runtime, string path, int size)
     {
-        if (File.Exists(path))
+        if (RegularFile.IsRegularWithin(path, RegularFile.ContentLimit))
         {
             var font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
             if (Raylib.IsFontValid(font))
@@ -361,12 +365,19 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
 
     private bool TryGetTexture(Runtime runtime, Sprite sprite, out Texture2D texture)
     {
+        if (sprite.IsMadeInCode)
+        {
+            madeInCode ??= new GpuTextureCache(runtime.Log);
+            texture = madeInCode.Get(sprite.Image);
+            return true;
+        }
+
         var path = sprite.TexturePath ?? "";
         if (!textures.TryGetValue(path, out var cached))
         {
             var full = Path.Combine(contentDirectory, path);
             cached = null;
-            if (File.Exists(full))
+            if (RegularFile.IsRegularWithin(full, RegularFile.ContentLimit))
             {
                 var loaded = Raylib.LoadTexture(full);
                 if (Raylib.IsTextureValid(loaded))

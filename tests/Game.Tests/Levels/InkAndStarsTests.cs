@@ -2,6 +2,7 @@ using System.Numerics;
 using Interactables;
 using Level;
 using Progression;
+using UI;
 
 namespace Game.Tests.Levels;
 
@@ -32,6 +33,42 @@ public sealed class InkAndStarsTests
         run.Release();
         Assert.InRange(stars.Ink - first, 1.7f, 2.05f);
     }
+
+    [Fact]
+    public void The_ink_meter_shows_ink_against_par_and_greys_its_star_once_past_it()
+    {
+        using var run = new LevelRun("Level_01");
+        run.UsePointer();
+        var meter = run.Runtime.FindFirst<InkMeter>()!;
+        Assert.True(meter.body!.ActiveInHierarchy);
+        Assert.Equal("0/6", meter.valueText!.text);
+
+        run.Drag(12, new Vector2(-1.5f, -1), new Vector2(1.5f, -1));
+        run.Release();
+        Assert.True(meter.ShowsWithinPar);
+        Assert.InRange(meter.barFill!.fillAmount, 0.45f, 0.51f);
+
+        run.Drag(12, new Vector2(-1.5f, -3), new Vector2(1.5f, -3), new Vector2(1.5f, -2.5f));
+        run.Release();
+        Assert.False(meter.ShowsWithinPar);
+        Assert.Equal(1f, meter.barFill.fillAmount);
+        Assert.Equal(meter.starOffColor, meter.starIcon!.color);
+    }
+
+    [Fact]
+    public void A_level_with_nothing_to_draw_shows_no_ink_meter()
+    {
+        using var run = new LevelRun("Level_02");
+        run.Frames(1);
+        Assert.False(run.Runtime.FindAll<InkMeter>(includeInactive: true).Single().GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0f, 6f, "0/6")]
+    [InlineData(3.24f, 6f, "3.2/6")]
+    [InlineData(9.96f, 9.5f, "10/9.5")]
+    public void The_meter_reads_used_over_par_to_a_tenth(float ink, float par, string text) =>
+        Assert.Equal(text, InkMeter.Format(ink, par));
 
     public static TheoryData<bool, bool, float, float, int> Cases => new()
     {

@@ -52,7 +52,7 @@ public sealed class ContentCheckTests : IDisposable
         var (code, lines) = Check();
 
         Assert.Equal(0, code);
-        var expected = $"content OK: {scenes} scenes, {levels.RootElement.GetProperty("levels").GetArrayLength()} levels, "
+        var expected = $"content OK: {scenes} scenes, {levels.RootElement.GetProperty("levels").GetArrayLength()} levels in {levels.RootElement.GetProperty("packs").GetArrayLength()} packs, "
             + $"{kinds.Count(k => k == "characterSkin")} skins, {kinds.Count(k => k == "characterCelebration")} celebrations";
         Assert.Equal([expected], lines);
         Assert.True(kinds.Count(k => k == "characterSkin") >= 8 && kinds.Count(k => k == "characterCelebration") >= 4);

@@ -17,6 +17,13 @@ public sealed class TourTests
         ["settings_round_trip"] = ("MainScreen_Scene", null, 1, [(GameSettings.REDUCE_MOTION_KEY, 1), (GameSettings.MUSIC_VOLUME_KEY, 50)]),
         ["pause_to_main_menu"] = ("MainScreen_Scene", null, 1, []),
         ["shop_buy_skin_and_play"] = ("Level_01", null, null, [(PlayerWallet.COINS_ID, 500), (EquipablesManager.UnlockedKey("Skin_Tomato"), 1), (EquipablesManager.EquipedKey("Skin_Tomato"), 1)]),
+        ["editor_make_level"] = ("Editor_Scene", null, null, []),
+    };
+
+    /// <summary>Frames a tour needs when it is longer than the menu tours' 420.</summary>
+    private static readonly Dictionary<string, int> TourFrames = new()
+    {
+        ["editor_make_level"] = 1700,
     };
 
     /// <summary>Coins a tour starts with (none unless listed).</summary>
@@ -41,7 +48,7 @@ public sealed class TourTests
         var coins = StartCoins.GetValueOrDefault(tour);
         using var run = new MenuRun(script: MenuRun.Script($"tours/{tour}.json"), before: store => Shop.ShopRun.Seed(store, coins, [], []));
 
-        run.Frames(420);
+        run.Frames(TourFrames.GetValueOrDefault(tour, 420));
 
         Assert.Equal(end.Scene, run.Runtime.ActiveScene.Name);
         Assert.Equal(0, run.Runtime.ExceptionCount);

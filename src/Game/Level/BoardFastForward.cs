@@ -1,0 +1,64 @@
+using Engine.Core;
+using Engine.Injection;
+using Engine.Input;
+using UI;
+
+namespace Level;
+
+/// <summary>
+/// Lets the player hurry the pachinko board: while the pointer or Space is held once the characters drop, the game
+/// runs at <see cref="fastScale"/>; letting go gives back the speed the player chose. <see cref="hint"/> ("Hold to
+/// speed up") shows while the board runs.
+/// </summary>
+public sealed class BoardFastForward : Component
+{
+    public float fastScale = 3f;
+    public GameObject? hint;
+
+    [Inject(Optional = true)]
+    private LevelManager? levelManager;
+
+    private PauseMenu? pauseMenu;
+    private WinBeat? beat;
+    private float chosenScale = 1f;
+
+    public bool IsFast { get; private set; }
+
+    protected override void Start()
+    {
+        pauseMenu = Runtime.FindFirst<PauseMenu>();
+        beat = Runtime.FindFirst<WinBeat>();
+        hint?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (pauseMenu is { IsPaused: true })
+            return;
+        var running = levelManager is { LevelPhase: LevelPhase.Pachingo } && (beat == null || beat.HasSettled);
+        if (hint != null && hint.ActiveSelf != running)
+            hint.SetActive(running);
+        var input = InputSystem.Of(Runtime);
+        var held = running && (input.GetMouseButton(MouseButton.Left) || input.GetKey(Key.Space));
+        if (held && !IsFast)
+        {
+            chosenScale = Time.TimeScale;
+            Time.TimeScale = fastScale;
+            IsFast = true;
+        }
+        else if (!held && IsFast)
+        {
+            SlowDown();
+        }
+    }
+
+    protected override void OnDestroy() => SlowDown();
+
+    private void SlowDown()
+    {
+        if (!IsFast)
+            return;
+        IsFast = false;
+        Time.TimeScale = chosenScale;
+    }
+}
