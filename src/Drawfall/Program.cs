@@ -24,6 +24,8 @@ public static class Program
             return 2;
         }
 
+        if (options.CheckLevelFile != null)
+            return LevelCheckCommand.Run(options, Console.Out);
         return options.CheckContent ? ContentCheckCommand.Run(options, Console.Out, Console.Error) : Run(options);
     }
 

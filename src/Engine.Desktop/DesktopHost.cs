@@ -98,7 +98,7 @@ public static class DesktopHost
 
     private static void SetWindowIcon(string? path)
     {
-        if (path == null || !File.Exists(path))
+        if (path == null || !RegularFile.IsRegularWithin(path, RegularFile.ContentLimit))
             return;
         var image = Raylib.LoadImage(path);
         if (!Raylib.IsImageValid(image))

@@ -77,6 +77,7 @@ public sealed class RaylibInputSource : IInputSource
             (KeyboardKey.KpEnter, Key.Enter),
             (KeyboardKey.Space, Key.Space),
             (KeyboardKey.Backspace, Key.Backspace),
+            (KeyboardKey.Delete, Key.Delete),
             (KeyboardKey.Tab, Key.Tab),
             (KeyboardKey.Left, Key.Left),
             (KeyboardKey.Right, Key.Right),

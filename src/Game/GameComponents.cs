@@ -16,7 +16,7 @@ public static class GameComponents
         registry.Register<Audio.AudioChannel>();
         registry.Register<Audio.AudioManager>();
         registry.Register<Audio.AudioClipUtility>();
-        registry.Register<Audio.LevelSounds>();
+        registry.Register<Level.LevelSounds>();
 
         registry.Register<Installers.AudioInstaller>();
         registry.Register<Installers.InputInstaller>();
@@ -37,11 +37,13 @@ public static class GameComponents
         registry.Register<Backend.AnalyticsManager>();
         registry.Register<Backend.AdsManager>();
         registry.Register<CoinsAdder>();
+        Editor.EditorComponents.Register(registry);
 
         registry.Register<UI.InteractableWithWalls>();
         registry.Register<UI.ShowMeHint>();
         registry.Register<UI.GhostStroke>();
 
+        registry.Register<Sequences.Detail.WaitForWinBeatStep>();
         registry.Register<Sequences.Detail.Sequencer>();
         registry.Register<Sequences.Detail.DelayStep>();
         registry.Register<Sequences.Detail.ToggleObjectsStep>();
@@ -56,6 +58,8 @@ public static class GameComponents
         registry.Register<Level.SectionManager>();
         registry.Register<Level.LevelStartHold>();
         registry.Register<Level.LossReport>();
+        registry.Register<Level.WinBeat>();
+        registry.Register<Level.BoardFastForward>();
         registry.Register<Level.LevelStars>();
         registry.Register<LevelTimeManager>();
         registry.Register<Level.LevelScoreManager>();
@@ -70,6 +74,9 @@ public static class GameComponents
         registry.Register<UI.GoalCharacterCounterText>();
         registry.Register<UI.GoalTimerBar>();
         registry.Register<UI.WinCanvasManager>();
+        registry.Register<UI.ResultStars>();
+        registry.Register<UI.InkMeter>();
+        registry.Register<UI.PackCaption>();
         registry.Register<Level.TubePathController>();
         registry.Register<Level.TubePath>();
         registry.Register<Level.TubeBody>();
@@ -91,6 +98,8 @@ public static class GameComponents
         registry.Register<Interactables.DrawPlane>();
         registry.Register<Interactables.DrawMesh>();
         registry.Register<Interactables.WallHistory>();
+        registry.Register<Interactables.DrawAreaFlash>();
+        registry.Register<Interactables.StrokeCutMark>();
         registry.Register<Obstacles.HazardCause>();
         registry.Register<Interactables.WallGeneratedTest>();
         registry.Register<Interactables.Wall>();

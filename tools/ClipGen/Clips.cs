@@ -32,6 +32,7 @@ public static class Clips
         ("fan_loop", FanLoop),
         ("cannon_fire", CannonFire),
         ("goal", Goal),
+        ("star", Star),
         ("music_loop", MusicLoop),
     ];
 
@@ -223,6 +224,16 @@ public static class Clips
         Bell(t, 0, 0.4, Midi(79), 0.6f, 0.15, BellRatios);
         Bell(t, 0.09, 0.6, Midi(84), 0.7f, 0.22, BellRatios);
         Note(t, 0.09, 0.6, Midi(88), Wave.Triangle, Pluck(0.005, 0.15), 0.2f);
+        return OneShot(t, 0.6f);
+    }
+
+    // One star of the results card: a bright bell with a rising sparkle; the card plays it higher for each star.
+    private static Track Star()
+    {
+        var t = new Track(Rate, 0.6);
+        Bell(t, 0, 0.55, Midi(88), 0.7f, 0.16, BellRatios);
+        Note(t, 0, 0.12, tt => Midi(96) + (2500 * tt), Wave.Sine, Pluck(0.002, 0.04), 0.25f);
+        Noise(t, new GameRandom(7), 0, 0.08, _ => 9000, _ => 4000, Pluck(0.001, 0.02), 0.12f);
         return OneShot(t, 0.6f);
     }
 

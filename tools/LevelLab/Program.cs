@@ -19,6 +19,8 @@ public static class Program
                                                   --exact plays the solutions unchanged, each with another game seed (luck only)
         levellab trace SOLUTION [SEED]            play content/solutions/SOLUTION.json (LEVEL.alone: no input) printing where the characters are
         levellab search ROUTE [CANDIDATES] [REACH] rewrite a route with the moved copy that wins most robustly
+        levellab battery [LEVEL...]               the lazy attempts (nothing, Go alone, straight lines + Go): every one must lose
+        levellab sweep [LEVEL...]                 every tap of the stored solutions 0.25 s early and late: every copy must win
         """;
 
     public static int Main(string[] args)
@@ -39,6 +41,8 @@ public static class Program
             "difficulty" => lab.Difficulty(rest),
             "trace" when rest.Count > 0 => lab.Trace(rest[0], rest.Count > 1 && int.TryParse(rest[1], CultureInfo.InvariantCulture, out var seed) ? seed : 0),
             "search" when rest.Count > 0 => lab.Search(rest),
+            "battery" => lab.Battery(rest),
+            "sweep" => lab.Sweep(rest),
             _ => Fail(Usage),
         };
     }
@@ -186,18 +190,36 @@ internal sealed class Lab(string repo)
         return outcomes.Count(won => won);
     }
 
-    private IEnumerable<(string Name, List<PointerEvent> Script)> Solutions(string level)
-    {
-        foreach (var (name, file) in new[] { ("main", level + ".json"), ("alt", level + ".alt.json") })
-        {
-            var path = Path.Combine(content, "solutions", file);
-            if (File.Exists(path) && PointerScript.TryParse(File.ReadAllText(path), out var events, out _))
-                yield return (name, events);
-        }
-    }
+    private IEnumerable<(string Name, List<PointerEvent> Script)> Solutions(string level) => Audit.Solutions(level);
 
     private IEnumerable<string> Levels() =>
         Directory.GetFiles(Path.Combine(content, "scenes"), "Level_*.json").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal)!;
+
+    private LevelAudit Audit => new(content);
+
+    /// <summary>Prints the lazy attempts that win; exit code 1 when any does.</summary>
+    public int Battery(IReadOnlyList<string> levels) =>
+        Report(levels, level => Audit.Battery(level).Where(p => p.Won || Environment.GetEnvironmentVariable("LEVELLAB_ALL") != null), "of the battery win");
+
+    /// <summary>Prints the moved taps that lose; exit code 1 when any does.</summary>
+    public int Sweep(IReadOnlyList<string> levels) =>
+        Report(levels, level => Audit.Sweep(level).Where(p => !p.Won), "moved taps lose");
+
+    private int Report(IReadOnlyList<string> levels, Func<string, IEnumerable<AuditPlay>> faults, string what)
+    {
+        var failed = 0;
+        foreach (var level in levels.Count == 0 ? Audit.CatalogueLevels() : levels)
+        {
+            var found = faults(level).ToList();
+            Console.WriteLine($"{level}: {found.Count} {what}");
+            foreach (var play in found)
+                Console.WriteLine($"  {play}");
+            if (found.Count > 0)
+                failed++;
+        }
+
+        return failed == 0 ? 0 : 1;
+    }
 
     private static string SceneOf(string routeFile) => Path.GetFileName(routeFile).Split('.')[0];
 }

@@ -32,6 +32,9 @@ public sealed class CatalogueCheck
 
     public int Levels { get; private set; }
 
+    /// <summary>Packs of the level catalogue (a catalogue without packs is one unnamed pack).</summary>
+    public int Packs { get; private set; }
+
     public int Skins { get; private set; }
 
     public int Celebrations { get; private set; }
@@ -59,6 +62,7 @@ public sealed class CatalogueCheck
 
         var levels = catalogue.Levels;
         Levels = levels.Count;
+        Packs = catalogue.Packs.Count;
         for (var i = 0; i < levels.Count; i++)
         {
             var where = $"levels[{i}]";

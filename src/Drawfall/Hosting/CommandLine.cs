@@ -23,6 +23,9 @@ public static class CommandLine
           --frame-times FILE    write each frame's wall and CPU milliseconds as CSV (window runs)
           --width W --height H  window (or virtual screen) size in pixels (default 540 x 960)
           --check-content       load every scene, template and catalogue, report problems, exit
+          --level FILE          play a level file (made in the editor; "My levels" are in the data folder's levels/)
+          --check-level FILE    check a level file and replay the solution beside it; one line; exit 0 won, 1 not, 2 bad file
+          --watch               reload the running level in place when its scene file or a template it uses changes
           --dev                 developer keys: C adds 10000 coins, S saves a screenshot into the data folder's Screenshots
           --msaa on|off         4x anti-aliasing in the window (kept as the setting for later runs)
           --verbose             every log line on the console (otherwise warnings and errors, a repeat at most once a second)
@@ -62,6 +65,9 @@ public static class CommandLine
                     "--audio-capture" => options with { AudioCaptureFile = NonEmpty(flag, Value()) },
                     "--frame-times" => options with { FrameTimesFile = NonEmpty(flag, Value()) },
                     "--check-content" => options with { CheckContent = true },
+                    "--level" => options with { LevelFile = NonEmpty(flag, Value()) },
+                    "--check-level" => options with { CheckLevelFile = NonEmpty(flag, Value()) },
+                    "--watch" => options with { Watch = true },
                     "--dev" => options with { Dev = true },
                     "--verbose" => options with { Verbose = true },
                     "--msaa" => options with { Msaa = OnOff(flag, Value()) },

@@ -27,7 +27,7 @@ public static class ContentCheckCommand
         foreach (var problem in problems)
             output.WriteLine(LogText.Escape(problem.ToString()));
         output.WriteLine(problems.Count == 0
-            ? $"content OK: {loader.SceneNames.Count} scenes, {catalogues.Levels} levels, {catalogues.Skins} skins, {catalogues.Celebrations} celebrations"
+            ? $"content OK: {loader.SceneNames.Count} scenes, {catalogues.Levels} levels in {catalogues.Packs} packs, {catalogues.Skins} skins, {catalogues.Celebrations} celebrations"
             : $"{problems.Count} problem(s) in {root}");
         return problems.Count == 0 ? 0 : 1;
     }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Engine.Audio;
 using Engine.Content;
 using Engine.Core;
 using Engine.Persistence;
@@ -103,6 +102,18 @@ public sealed class GameBoot : IDisposable
             return ExitBadContent;
         }
 
+        if (options.LevelFile != null)
+        {
+            if (!PlayLevelFile(runtime, options.LevelFile))
+            {
+                started.Dispose();
+                return 1;
+            }
+
+            boot = started;
+            return 0;
+        }
+
         var scene = options.Scene ?? StartScene(runtime);
         if (!LoadFirstScene(runtime, scene))
         {
@@ -148,6 +159,16 @@ public sealed class GameBoot : IDisposable
             return runtime.LoadSceneNow(scene);
         loader.LoadLevel(level);
         return runtime.ActiveScene.Name == scene;
+    }
+
+    /// <summary>Plays a level file as the first scene.</summary>
+    private static bool PlayLevelFile(Runtime runtime, string path)
+    {
+        var levels = runtime.ProjectContainer.TryResolve<Editor.PlayerLevels>();
+        if (levels == null)
+            return false;
+        // A refused file is logged as one line that names it and the fault.
+        return levels.PlayFile(path, out _) && runtime.ActiveScene.Name == Editor.PlayerLevels.PlayScene;
     }
 
     /// <summary>The splash scene when the content has one, else the first level.</summary>

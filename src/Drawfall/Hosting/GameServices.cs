@@ -15,6 +15,10 @@ internal static class GameServices
         boot.Runtime.ProjectContainer.Bind(new DeveloperMode(options.Dev, boot.DataDir));
         boot.Runtime.ProjectContainer.Bind(boot.Content.Assets);
         boot.Runtime.ProjectContainer.Bind(new SessionTries());
+        var playerLevels = new Editor.PlayerLevels(boot.Runtime, boot.Content, boot.DataDir);
+        boot.Runtime.ProjectContainer.Bind(playerLevels);
+        if (options.Watch)
+            Editor.LevelWatch.Install(boot.Runtime, boot.Content, playerLevels);
         if (boot.Store != null)
             boot.Runtime.ProjectContainer.Bind<SettingsStore>(boot.Store);
     }

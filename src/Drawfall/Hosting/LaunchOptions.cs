@@ -36,6 +36,15 @@ public sealed record LaunchOptions
 
     public bool CheckContent { get; init; }
 
+    /// <summary>A level file to play instead of the first scene (--level).</summary>
+    public string? LevelFile { get; init; }
+
+    /// <summary>A level file to check and replay its solution (--check-level).</summary>
+    public string? CheckLevelFile { get; init; }
+
+    /// <summary>Reload the running level when its files change (--watch).</summary>
+    public bool Watch { get; init; }
+
     /// <summary>4x multisampled window: on, off, or null for the saved setting (off when none is saved).</summary>
     public bool? Msaa { get; init; }
 

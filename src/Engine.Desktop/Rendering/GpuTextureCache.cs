@@ -57,7 +57,7 @@ internal sealed class GpuTextureCache : IDisposable
                 gpu = Raylib.LoadTextureFromImage(image);
             }
         }
-        else if (texture.Path != null && File.Exists(texture.Path))
+        else if (texture.Path != null && RegularFile.IsRegularWithin(texture.Path, RegularFile.ContentLimit))
         {
             gpu = Raylib.LoadTexture(texture.Path);
         }

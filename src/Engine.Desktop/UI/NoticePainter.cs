@@ -5,36 +5,38 @@ using Color = Raylib_cs.Color;
 namespace Engine.Desktop.UI;
 
 /// <summary>
-/// Shows the newest <see cref="PlayerNotices"/> message as a small banner at the top of the window for a few seconds
-/// of real time, above the game's own UI, in the UI's font when it is given <see cref="UiPainter"/>.
+/// Shows each <see cref="PlayerNotices"/> message as a small banner at the top of the window for a few seconds of real
+/// time from when it was posted, above the game's own UI, in the UI's font when it is given <see cref="UiPainter"/>.
+/// Notices posted close together (no sound device and progress that will not be saved, both at start) are stacked, so
+/// a later one never hides an earlier one.
 /// </summary>
 public sealed class NoticePainter(UiPainter? fonts = null) : IOverlayPainter
 {
     private const double ShowSeconds = 8;
-    private int shownVersion;
-    private double shownSince;
+    private readonly List<double> postedAt = [];
 
     public void Draw(Runtime runtime, float pixelScale)
     {
         var notices = PlayerNotices.Of(runtime);
-        if (notices.Posted.Count == 0)
-            return;
         var now = Raylib.GetTime();
-        if (notices.Version != shownVersion)
-        {
-            shownVersion = notices.Version;
-            shownSince = now;
-        }
+        while (postedAt.Count < notices.Posted.Count)
+            postedAt.Add(now);
 
-        var age = now - shownSince;
-        if (age > ShowSeconds)
-            return;
-
-        var alpha = (float)Math.Clamp((ShowSeconds - age) / 1.0, 0, 1);
-        var text = notices.Posted[^1];
         var width = runtime.Screen.Width * pixelScale;
         var fontSize = Math.Max(10, (int)MathF.Round(Math.Min(width / 36f, 22f * pixelScale)));
         var margin = 12f * pixelScale;
+        var top = margin;
+        for (var i = 0; i < notices.Posted.Count; i++)
+        {
+            var age = now - postedAt[i];
+            if (age <= ShowSeconds)
+                top = DrawNotice(runtime, notices.Posted[i], (float)Math.Clamp((ShowSeconds - age) / 1.0, 0, 1), top, width, fontSize, margin) + (margin / 2);
+        }
+    }
+
+    /// <summary>Draws one banner from <paramref name="top"/>; returns where it ends.</summary>
+    private float DrawNotice(Runtime runtime, string text, float alpha, float top, float width, int fontSize, float margin)
+    {
         var textWidth = width - (4 * margin);
         var lineHeight = fontSize * 1.3f;
         var background = Fade(new Color(40, 36, 52, 235), alpha);
@@ -42,17 +44,18 @@ public sealed class NoticePainter(UiPainter? fonts = null) : IOverlayPainter
         if (fonts != null)
         {
             var count = fonts.CountLines(runtime, text, textWidth, fontSize, bold: false);
-            var box = new Rectangle(margin, margin, width - (2 * margin), (count * lineHeight) + margin);
+            var box = new Rectangle(margin, top, width - (2 * margin), (count * lineHeight) + margin);
             Raylib.DrawRectangleRounded(box, 0.25f, 8, background);
             fonts.DrawString(runtime, text, new Rectangle(2 * margin, box.Y + (margin / 2), textWidth, count * lineHeight), fontSize, bold: false, 1.3f, ink);
-            return;
+            return box.Y + box.Height;
         }
 
         var lines = Wrap(text, fontSize, textWidth);
-        var plainBox = new Rectangle(margin, margin, width - (2 * margin), (lines.Count * lineHeight) + margin);
+        var plainBox = new Rectangle(margin, top, width - (2 * margin), (lines.Count * lineHeight) + margin);
         Raylib.DrawRectangleRounded(plainBox, 0.25f, 8, background);
         for (var i = 0; i < lines.Count; i++)
             Raylib.DrawText(lines[i], (int)(2 * margin), (int)(plainBox.Y + (margin / 2) + (i * lineHeight)), fontSize, ink);
+        return plainBox.Y + plainBox.Height;
     }
 
     private static Color Fade(Color c, float alpha) => new(c.R, c.G, c.B, (byte)(c.A * alpha));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Engine.Core;
+using Engine.Desktop.Rendering;
 using Engine.UI;
 using Raylib_cs;
 using Image = Engine.UI.Image;
@@ -35,6 +36,7 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
     private readonly string boldFontPath;
     private readonly Dictionary<int, FontEntry> fonts = [];
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    private GpuTextureCache? madeInCode;
     private readonly List<TextLine> lines = [];
     private bool fontWarningGiven;
     private bool noWindowWarningGiven;
@@ -123,6 +125,8 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
         }
 
         textures.Clear();
+        madeInCode?.Dispose();
+        madeInCode = null;
     }
 
     private static int[] BuildCodepoints()
@@ -247,9 +251,33 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
         var entry = GetFont(runtime, label.bold, pixelSize);
         var box = ToRaylib(label.ScreenRect);
         measuring = entry;
-        TextLayout.BreakLines(content, pixelSize, label.bold, label.wrap, box.Width, this, lines);
         var spacing = float.IsFinite(label.lineSpacing) && label.lineSpacing > 0f ? label.lineSpacing : 1f;
+        TextLayout.BreakLines(content, pixelSize, label.bold, label.wrap && !label.shrinkToFit, box.Width, this, lines);
+        if (label.shrinkToFit && FitShrink(box, pixelSize, spacing) is var fit and < 1f)
+        {
+            pixelSize *= fit;
+            entry = GetFont(runtime, label.bold, pixelSize);
+            measuring = entry;
+            TextLayout.BreakLines(content, pixelSize, label.bold, wrap: false, box.Width, this, lines);
+        }
+
         DrawLines(entry, content, box, pixelSize, spacing, label.alignment, color);
+    }
+
+    /// <summary>The factor (at most 1) that makes the laid-out <see cref="lines"/> fit <paramref name="box"/>.</summary>
+    private float FitShrink(Rectangle box, float pixelSize, float spacing)
+    {
+        var widest = 0f;
+        foreach (var line in lines)
+            widest = MathF.Max(widest, line.Width);
+        var fit = 1f;
+        if (widest > box.Width && widest > 0f)
+            fit = box.Width / widest;
+        var height = lines.Count * pixelSize * spacing;
+        if (height > box.Height && height > 0f)
+            fit = MathF.Min(fit, box.Height / height);
+        // A hair smaller, so rounding in the smaller font's advances cannot push the last glyph out.
+        return fit < 1f ? fit * 0.97f : 1f;
     }
 
     /// <summary>How many lines <paramref name="content"/> takes in the UI font when wrapped to <paramref name="width"/> pixels.</summary>
@@ -342,7 +370,7 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
 
     private FontEntry LoadFont(Runtime runtime, string path, int size)
     {
-        if (File.Exists(path))
+        if (RegularFile.IsRegularWithin(path, RegularFile.ContentLimit))
         {
             var font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
             if (Raylib.IsFontValid(font))
@@ -361,12 +389,19 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
 
     private bool TryGetTexture(Runtime runtime, Sprite sprite, out Texture2D texture)
     {
+        if (sprite.IsMadeInCode)
+        {
+            madeInCode ??= new GpuTextureCache(runtime.Log);
+            texture = madeInCode.Get(sprite.Image);
+            return true;
+        }
+
         var path = sprite.TexturePath ?? "";
         if (!textures.TryGetValue(path, out var cached))
         {
             var full = Path.Combine(contentDirectory, path);
             cached = null;
-            if (File.Exists(full))
+            if (RegularFile.IsRegularWithin(full, RegularFile.ContentLimit))
             {
                 var loaded = Raylib.LoadTexture(full);
                 if (Raylib.IsTextureValid(loaded))

@@ -325,6 +325,20 @@ public sealed class Animator : Component
             appliedRotation = Quaternion.Normalize(Quaternion.Inverse(baked) * appliedRotation);
     }
 
+    /// <summary>
+    /// How <paramref name="state"/> holds the animated object <paramref name="time"/> seconds into one play, from rest
+    /// (no move, no turn, scale 1): for pictures of a pose made outside a running animator. Spin-ups have no pose of
+    /// their own here and add no turn.
+    /// </summary>
+    public static void SamplePose(AnimatorState state, float time, out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        position = Vector3.Zero;
+        rotation = Quaternion.Identity;
+        scale = Vector3.One;
+        Sample(new StateRun(state) { Time = time }, ref position, ref rotation, ref scale);
+    }
+
     private static void Sample(StateRun run, ref Vector3 position, ref Quaternion rotation, ref Vector3 scale)
     {
         var clips = run.State.clips;

@@ -270,22 +270,13 @@ public sealed partial class ContentLoader
             return null;
         }
 
-        var start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
         try
         {
-            return JsonDocument.Parse(bytes.AsMemory(start), JsonOptions);
+            return JsonDocument.Parse(SkipByteOrderMark(bytes), JsonOptions);
         }
         catch (JsonException e)
         {
-            var reason = e.Message;
-            var cut = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
-            if (cut < 0)
-                cut = reason.IndexOf(" Path:", StringComparison.Ordinal);
-            if (cut >= 0)
-                reason = reason[..cut];
-            var line = (e.LineNumber ?? 0) + 1;
-            var column = (e.BytePositionInLine ?? 0) + 1;
-            problems.Add(new ContentProblem(relative, "", "", $"bad JSON at line {line}, column {column}: {reason}"));
+            problems.Add(new ContentProblem(relative, "", "", DescribeJsonError(e)));
             return null;
         }
     }

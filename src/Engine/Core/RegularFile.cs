@@ -129,6 +129,12 @@ public static partial class RegularFile
     public static bool IsRegular(string path) => TryCheckRegular(path, out _, out _);
 
     /// <summary>
+    /// True when <paramref name="path"/> is a regular file of at most <paramref name="maxBytes"/>: the check before
+    /// handing a path to a native loader (textures, fonts), which would otherwise wait on a FIFO or read a device.
+    /// </summary>
+    public static bool IsRegularWithin(string path, long maxBytes) => TryCheckRegular(path, out var size, out _) && size <= maxBytes;
+
+    /// <summary>
     /// Checks that <paramref name="path"/> names a regular file and gives its size; false with a reason for anything
     /// else (missing, a folder, a FIFO, a device, a socket, a dangling or looping link, no permission to look).
     /// </summary>

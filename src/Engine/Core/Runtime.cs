@@ -70,6 +70,12 @@ public sealed partial class Runtime
 
     public GameRandom Random { get; }
 
+    /// <summary>
+    /// When set, every frame advances the clocks by this many seconds whatever the real delta, so a run recorded
+    /// in the window replays frame for frame headless.
+    /// </summary>
+    public float? FixedFrameDelta { get; set; }
+
     public Logger Log { get; } = new();
 
     public Lifecycle Lifecycle { get; }
@@ -141,11 +147,14 @@ public sealed partial class Runtime
 
     // ---- frame ----
 
+    /// <summary>Drops the part of a physics step carried over from earlier frames: the next step starts afresh.</summary>
+    public void ResetFixedStepPhase() => fixedAccumulator = 0;
+
     /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds (clamped to 1/3 s, then scaled).</summary>
     public void Frame(float realDelta)
     {
         IsInFrame = true;
-        Clock.BeginFrame(realDelta);
+        Clock.BeginFrame(FixedFrameDelta ?? realDelta);
         for (var i = 0; i < startSystems.Count; i++)
             Guard(startSystems[i], static s => s.BeginFrame());
 

@@ -29,6 +29,7 @@ public enum Key
     Enter,
     Space,
     Backspace,
+    Delete,
     Tab,
     Left,
     Right,

@@ -51,6 +51,7 @@ public sealed class SettingsStore
     private readonly Func<DateTimeOffset> wallClock;
     private int heldWrites;
     private string? lastFailure;
+    private readonly List<Action> whenSaved = [];
     private bool writeHeld;
     private bool problemReported;
 
@@ -171,12 +172,46 @@ public sealed class SettingsStore
         finally
         {
             heldWrites--;
-            if (heldWrites == 0 && writeHeld)
+            if (heldWrites == 0)
             {
-                writeHeld = false;
-                Save();
+                if (writeHeld)
+                {
+                    writeHeld = false;
+                    Save();
+                }
+
+                RunWhenSaved();
             }
         }
+    }
+
+    /// <summary>True while every change is on disk: saving works and the last write did not fail.</summary>
+    public bool IsSaved => SavingDisabledReason == null && lastFailure == null;
+
+    /// <summary>
+    /// Runs <paramref name="action"/> once the changes made so far are on disk: inside <see cref="WriteTogether"/>
+    /// after its write succeeds, otherwise at once when <see cref="IsSaved"/>. When the write fails or this run saves
+    /// nothing the action is dropped (an event about a purchase that was not kept is not sent).
+    /// </summary>
+    public void WhenSaved(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (heldWrites > 0)
+            whenSaved.Add(action);
+        else if (IsSaved)
+            action();
+    }
+
+    private void RunWhenSaved()
+    {
+        if (whenSaved.Count == 0)
+            return;
+        var actions = whenSaved.ToArray();
+        whenSaved.Clear();
+        if (!IsSaved)
+            return;
+        foreach (var action in actions)
+            action();
     }
 
     private void Save()

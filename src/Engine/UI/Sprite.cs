@@ -13,17 +13,21 @@ public enum SpriteShape
 
 /// <summary>
 /// What an <see cref="Image"/> draws inside its rectangle: a shape made in code (rectangle, rounded rectangle,
-/// circle; the circle becomes an ellipse in a rectangle that is not square) or a PNG texture inside content/.
-/// Sprites are immutable and may be shared by any number of images.
+/// circle; the circle becomes an ellipse in a rectangle that is not square), a PNG texture inside content/, or a
+/// picture made in code (<see cref="FromImage"/>). Sprites are immutable and may be shared by any number of images.
 /// </summary>
 public sealed class Sprite
 {
-    private Sprite(SpriteShape shape, float cornerRadius, string? texturePath, Vector2 size)
+    private readonly Lazy<Rendering.Texture>? image;
+
+    private Sprite(SpriteShape shape, float cornerRadius, string? texturePath, Vector2 size, Func<Rendering.Texture>? render = null)
     {
         Shape = shape;
         CornerRadius = cornerRadius;
         TexturePath = texturePath;
         Size = size;
+        if (render != null)
+            image = new Lazy<Rendering.Texture>(render, LazyThreadSafetyMode.None);
     }
 
     public static Sprite Rectangle { get; } = new(SpriteShape.Rectangle, 0f, null, Vector2.Zero);
@@ -38,11 +42,27 @@ public sealed class Sprite
     /// <summary>Path of the texture inside the content folder, with forward slashes.</summary>
     public string? TexturePath { get; }
 
+    /// <summary>Whether the sprite is a picture made in code (<see cref="Image"/>) rather than a file.</summary>
+    public bool IsMadeInCode => image != null;
+
+    /// <summary>The picture of a sprite made in code, drawn on first use (headless runs never draw it); else null.</summary>
+    public Rendering.Texture? Image => image?.Value;
+
     /// <summary>Size in pixels when known (textures whose size was given), else zero.</summary>
     public Vector2 Size { get; }
 
     /// <summary>Width over height for images that preserve the aspect: 1 for a circle, from <see cref="Size"/> for textures, 0 when unknown.</summary>
     public float AspectRatio => Shape == SpriteShape.Circle ? 1f : Size.X > 0f && Size.Y > 0f ? Size.X / Size.Y : 0f;
+
+    /// <summary>
+    /// A picture drawn in code by <paramref name="render"/> when it is first shown, <paramref name="size"/> pixels
+    /// (the render must make a texture of that size with pixels).
+    /// </summary>
+    public static Sprite FromImage(Func<Rendering.Texture> render, Vector2 size)
+    {
+        ArgumentNullException.ThrowIfNull(render);
+        return new Sprite(SpriteShape.Texture, 0f, null, size, render);
+    }
 
     public static Sprite RoundedRectangle(float cornerRadius) =>
         new(SpriteShape.RoundedRectangle, float.IsFinite(cornerRadius) ? Math.Max(0f, cornerRadius) : 0f, null, Vector2.Zero);
@@ -102,7 +122,7 @@ public sealed class Sprite
     {
         SpriteShape.RoundedRectangle => string.Create(CultureInfo.InvariantCulture, $"rounded:{CornerRadius:0.##}"),
         SpriteShape.Circle => "circle",
-        SpriteShape.Texture => TexturePath ?? "",
+        SpriteShape.Texture => TexturePath ?? "(made in code)",
         _ => "rectangle",
     };
 

@@ -38,6 +38,7 @@ public sealed class WallExtrusion
     private float builtHeight;
     private Vector3 builtPlaneNormal;
     private string? lastNormalsLine;
+    private int shortStrokePoints;
     private Vector3 lastNormalsLineA;
     private Vector3 lastNormalsLineB;
     private string? loggedNormalsLine;
@@ -81,17 +82,22 @@ public sealed class WallExtrusion
     /// <summary>
     /// Builds the side directions, vertices and triangles of a stroke. <paramref name="planeNormal"/> is the drawing
     /// plane's unit normal: the wall stands <paramref name="wallHeight"/> out of the plane along it. Fewer than
-    /// <see cref="MinimumPointCount"/> points log the warning <see cref="TooFewPointsWarning"/>, change nothing and
-    /// return false.
+    /// <see cref="MinimumPointCount"/> points log the warning <see cref="TooFewPointsWarning"/> (once while a stroke
+    /// grows through them), change nothing and return false.
     /// </summary>
     public bool Build(IReadOnlyList<Vector3> points, float wallThickness, float wallHeight, Vector3 planeNormal, Logger log)
     {
         var n = points.Count;
         if (n < MinimumPointCount)
         {
-            log.Warning(TooFewPointsWarning);
+            // Once per stroke: the builds of its next few points, while it is still too short, add nothing.
+            if (shortStrokePoints == 0 || n <= shortStrokePoints)
+                log.Warning(TooFewPointsWarning);
+            shortStrokePoints = n;
             return false;
         }
+
+        shortStrokePoints = 0;
 
         // A stroke that grew from the last build's points keeps what the new points do not change.
         var kept = KeptPoints(points, wallThickness, wallHeight, planeNormal);

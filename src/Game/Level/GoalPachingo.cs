@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Audio;
 using Characters;
@@ -7,14 +6,14 @@ using Engine.Injection;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Tweening;
-using UI;
 
 namespace Level;
 
 /// <summary>
 /// A scoring slot at the foot of the pachinko board. Every collider entering its volume scores
 /// <c>unitScore × scoreFactor</c> while the level is not yet won; a character entering also celebrates and sounds
-/// (after the win too). The slot's lamp flashes when a character lands.
+/// (after the win too). A character lands and scores in a slot once: one resting in the slot, jostled in and out of
+/// its volume by the pile, does not score again. The slot's lamp flashes when a character lands.
 /// </summary>
 public sealed class GoalPachingo : Component, ITriggerEnterHandler
 {
@@ -43,12 +42,7 @@ public sealed class GoalPachingo : Component, ITriggerEnterHandler
     [Inject]
     private LevelManager? levelManager;
 
-    [Inject(Optional = true)]
-    private ScorePopups? scorePopups;
-
-    [Inject(Optional = true)]
-    private WorldLabels? worldLabels;
-
+    private readonly HashSet<CharacterSphere> landed = [];
     private Color unlitColor;
     private Tween? lightTween;
 
@@ -60,18 +54,29 @@ public sealed class GoalPachingo : Component, ITriggerEnterHandler
     public void OnTriggerEnter(Collider other)
     {
         var character = other.GameObject.GetComponent<CharacterSphere>();
-        if (character != null)
-            Land(character);
-        Score();
+        if (character == null)
+        {
+            Score();
+            return;
+        }
+
+        if (Land(character))
+            Score();
     }
 
-    /// <summary>A character counted as landed here: celebrates, sounds and lights the lamp (the score is the entry's).</summary>
-    public void Land(CharacterSphere character)
+    /// <summary>
+    /// A character counted as landed here: celebrates, sounds and lights the lamp (the score is the entry's). False,
+    /// doing nothing, when it has landed here before.
+    /// </summary>
+    public bool Land(CharacterSphere character)
     {
+        if (!landed.Add(character))
+            return false;
         Landings++;
         character.DoWinSequence();
         audioManager?.PlayAudioClip(sfxClip);
         Flash();
+        return true;
     }
 
     /// <summary>One entry's points, unless the level is already won.</summary>
@@ -80,8 +85,7 @@ public sealed class GoalPachingo : Component, ITriggerEnterHandler
         if (levelManager == null || levelManager.IsVictory || levelScoreManager == null)
             return;
         var points = levelScoreManager.GetUnitScore() * scoreFactor;
-        levelScoreManager.SumScore(points);
-        scorePopups?.Add(Transform.Position, points);
+        levelScoreManager.SumScore(points, Transform.Position);
     }
 
     protected override void Awake()
@@ -93,7 +97,7 @@ public sealed class GoalPachingo : Component, ITriggerEnterHandler
     protected override void Start()
     {
         if (factorLabelAnchor != null)
-            worldLabels?.Track(factorLabelAnchor, "x" + scoreFactor.ToString(CultureInfo.InvariantCulture), Color.White);
+            levelScoreManager?.ShowSlotWorth(factorLabelAnchor, scoreFactor);
     }
 
     private void Flash()

@@ -4,8 +4,8 @@ using Engine.Core;
 namespace Level;
 
 /// <summary>
-/// Opens the goal's floor shortly after the level enters its pachinko phase, so the characters in the goal drop
-/// onto the board below.
+/// Opens the goal's floor shortly after the level enters its pachinko phase and the win beat has settled
+/// (<see cref="WinBeat"/>), so the characters in the goal drop onto the board below.
 /// </summary>
 public sealed class GoalTrapdoor : LevelPhaseListener
 {
@@ -22,6 +22,9 @@ public sealed class GoalTrapdoor : LevelPhaseListener
 
     private IEnumerator Open()
     {
+        var beat = Runtime.FindFirst<WinBeat>();
+        if (beat != null)
+            yield return new WaitUntil(() => beat.IsDestroyed || beat.HasSettled);
         yield return new WaitForSeconds(openDelay);
         floor?.SetActive(false);
     }

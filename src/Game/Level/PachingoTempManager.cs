@@ -14,15 +14,21 @@ namespace Level;
 /// <summary>
 /// The pachinko phase. When the level starts it picks one of <see cref="pachingos"/> (a random start, then the first
 /// that suits the level's catalogue position) and places it at <see cref="pachingoPositionMarker"/>. Its own trigger
-/// volume is the board area: once the level enters <see cref="LevelPhase.Pachingo"/> it waits 4 seconds, then until
-/// no character is left in the area, then wins the level and plays <see cref="pachingoFinishSequence"/>.
+/// volume is the board area: once the level enters <see cref="LevelPhase.Pachingo"/> and the win beat has settled
+/// (<see cref="WinBeat"/>: the characters drop then) it waits 4 seconds, then until no character is left in the
+/// area, then wins the level and plays <see cref="pachingoFinishSequence"/>.
 /// <para>Characters leave the area through the slots. Ones destroyed, deactivated or killed inside it leave it too;
 /// one that comes to rest on the pegs is nudged sideways, and if it stays put is taken off the board with a puff and
-/// counted as landed in the nearest slot, so the board always empties.</para>
+/// counted as landed in the nearest slot, so the board always empties. The phase ends at the latest
+/// <see cref="lastEntrySeconds"/> after a character last entered the board for the first time: every one still on it
+/// is counted into its nearest slot the same way.</para>
 /// </summary>
 public sealed class PachingoTempManager : Component, ITriggerEnterHandler, ITriggerExitHandler
 {
     public const float MinimumPhaseSeconds = 4f;
+
+    /// <summary>Game seconds after the last entry into the board at which the phase ends whatever is left on it.</summary>
+    public float lastEntrySeconds = 20f;
 
     public Sequencer? pachingoFinishSequence;
     public Transform? pachingoPositionMarker;
@@ -49,10 +55,12 @@ public sealed class PachingoTempManager : Component, ITriggerEnterHandler, ITrig
     private readonly List<CharacterSphere> spheres = [];
     private readonly StuckCharacterWatch stuckWatch = new();
     private readonly List<GoalPachingo> slots = [];
+    private readonly HashSet<CharacterSphere> entered = [];
 
     // The board's own draws (which board, which way a nudge goes), apart from the game's generator, so that adding a
     // board to a level does not change how its characters roll before the goal.
     private GameRandom boardRandom = null!;
+    private float lastEntryTime;
 
     /// <summary>Characters inside the board area now, each once.</summary>
     public IReadOnlyList<CharacterSphere> Spheres => spheres;
@@ -67,6 +75,9 @@ public sealed class PachingoTempManager : Component, ITriggerEnterHandler, ITrig
         var character = other.GameObject.GetComponent<CharacterSphere>();
         if (character == null || spheres.Contains(character))
             return;
+        // A character bouncing out of the area and back in is no new arrival.
+        if (entered.Add(character))
+            lastEntryTime = Time.Time;
         spheres.Add(character);
         character.OnCharacterDied += HandleCharacterDied;
     }
@@ -118,9 +129,24 @@ public sealed class PachingoTempManager : Component, ITriggerEnterHandler, ITrig
 
     private IEnumerator WaitForVorrelsRoutine()
     {
+        var beat = Runtime.FindFirst<WinBeat>();
+        if (beat != null)
+            yield return new WaitUntil(() => beat.IsDestroyed || beat.HasSettled);
+        lastEntryTime = Time.Time;
         yield return new WaitForSeconds(MinimumPhaseSeconds);
         while (spheres.Count > 0)
+        {
+            if (Time.Time - lastEntryTime >= lastEntrySeconds)
+            {
+                Log.Info($"Board: {spheres.Count} characters still on it {lastEntrySeconds:0} s after the last entry, counted into their nearest slots");
+                foreach (var character in spheres.ToList())
+                    TakeOffBoard(character);
+                break;
+            }
+
             yield return null;
+        }
+
         levelManager?.PachingoWin();
         pachingoFinishSequence?.StartSequence();
     }
@@ -170,8 +196,8 @@ public sealed class PachingoTempManager : Component, ITriggerEnterHandler, ITrig
         }
 
         character.Transform.Position = slot.LandingPosition;
-        slot.Land(character);
-        slot.Score();
+        if (slot.Land(character))
+            slot.Score();
     }
 
     private GoalPachingo? NearestSlot(Vector3 position)

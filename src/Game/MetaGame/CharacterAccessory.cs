@@ -5,7 +5,8 @@ namespace MetaGame;
 
 /// <summary>
 /// Wears one <see cref="SkinAccessory"/> on a character: builds its parts (<see cref="AccessoryParts"/>) as children of
-/// this object, which should sit at the body's centre under anything that animates the body, so the hat hops with it.
+/// this object, which should sit at the body's centre under anything that animates the body, so the hat hops with it,
+/// and under the character's upright face, so it stays on top while the body rolls.
 /// Wearing another one takes the old parts off first.
 /// </summary>
 public sealed class CharacterAccessory : Component

@@ -1,6 +1,6 @@
+using Catalogues;
 using Engine.Core;
 using Engine.UI;
-using Game;
 
 namespace MetaGame;
 
@@ -45,18 +45,24 @@ public static class EquipablesCatalogueFile
         var patternColor = ReadColor(entry, "patternColor") ?? Color.White;
         if (body == null && pattern != SkinPattern.none)
             throw entry.Error("\"pattern\" needs a \"bodyColor\"");
-        return new EquipableDataCharacterSkin
+        // Without an icon of its own, the tile shows the character wearing the skin, drawn when first shown.
+        EquipableDataCharacterSkin? skin = null;
+        var thumbnail = sprite == null
+            ? Sprite.FromImage(() => CharacterThumbnail.Render(skin), new System.Numerics.Vector2(CharacterThumbnail.Size, CharacterThumbnail.Size))
+            : null;
+        skin = new EquipableDataCharacterSkin
         {
             ID = id,
             Price = price,
             ItemName = itemName,
             SkinName = skinName,
-            ItemSprite = sprite,
-            ItemSpriteColor = ReadColor(entry, "itemSpriteColor") ?? body ?? Color.White,
+            ItemSprite = sprite ?? thumbnail,
+            ItemSpriteColor = ReadColor(entry, "itemSpriteColor") ?? (thumbnail != null ? Color.White : body ?? Color.White),
             BodyMaterial = body is { } color ? SkinTextures.Material(id, color, pattern, patternColor) : null,
             Accessory = ReadEnum(entry, "accessory", SkinAccessory.none),
             AccessoryColor = ReadColor(entry, "accessoryColor") ?? Color.White,
         };
+        return skin;
     }
 
     private static Sprite? ReadSprite(CatalogueEntry entry)

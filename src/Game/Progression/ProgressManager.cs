@@ -17,6 +17,9 @@ public sealed class ProgressManager : Component
 {
     public const string LEVEL_SAVE_KEY = "SaveData_";
 
+    /// <summary>Key prefix of a level's best stars, an integer 0 to 3 kept beside its progress record.</summary>
+    public const string STARS_SAVE_KEY = "Stars_";
+
     /// <summary>The catalogue, set per object.</summary>
     public LevelsData? levelsData;
 
@@ -25,6 +28,7 @@ public sealed class ProgressManager : Component
 
     // Records loaded from unreadable text: not written back until their level changes, so nothing is lost.
     private readonly HashSet<LevelProgressInfo> keepStoredText = [];
+    private readonly Dictionary<string, int> bestStars = new(StringComparer.Ordinal);
     private bool loaded;
 
     public LevelsData? LevelsData => levelsData;
@@ -56,6 +60,79 @@ public sealed class ProgressManager : Component
         if (record.LevelHighScore > HighScore)
             HighScore = record.LevelHighScore;
         SaveData();
+    }
+
+    /// <summary>The best stars ever earned on the level (0 to 3); 0 for a level never won or not in the catalogue.</summary>
+    public int GetLevelStars(string levelID) => bestStars.GetValueOrDefault(levelID);
+
+    /// <summary>
+    /// Keeps the stars of a won attempt when they beat the level's best, and stores them under
+    /// <see cref="STARS_SAVE_KEY"/> + ID; fewer stars never lower it. True when the best rose.
+    /// </summary>
+    public bool ProcessLevelStars(string levelID, int stars)
+    {
+        if (FindLevel(levelID) == null)
+        {
+            Log.Error($"stars of level '{levelID}' not recorded: the level is not in the catalogue");
+            return false;
+        }
+
+        stars = Math.Clamp(stars, 0, StarRules.MaxStars);
+        if (stars <= GetLevelStars(levelID))
+            return false;
+        bestStars[levelID] = stars;
+        store?.SetInt(STARS_SAVE_KEY + levelID, stars);
+        return true;
+    }
+
+    /// <summary>Every best star of the catalogue's levels together.</summary>
+    public int TotalStars => bestStars.Values.Sum();
+
+    /// <summary>The best stars of the levels of one pack together.</summary>
+    public int GetPackStars(LevelPack pack) => levelsData?.LevelsOf(pack).DistinctBy(l => l.LevelID).Sum(l => GetLevelStars(l.LevelID)) ?? 0;
+
+    /// <summary>
+    /// The pack's star gate is met: the player holds at least its <see cref="LevelPack.StarsToOpen"/>, or has cleared
+    /// one of its levels already (a save from before the gate, or a gate raised since, never shuts a pack again).
+    /// </summary>
+    public bool IsPackOpen(LevelPack pack)
+    {
+        ArgumentNullException.ThrowIfNull(pack);
+        return TotalStars >= pack.StarsToOpen
+            || (levelsData?.LevelsOf(pack).Any(l => l.LevelProgressInfo is { IsLevelCleared: true }) ?? false);
+    }
+
+    /// <summary>
+    /// The level can be played: it is unlocked and its pack's star gate is met. A level outside the catalogue, or
+    /// one without a record yet, cannot.
+    /// </summary>
+    public bool IsLevelPlayable(LevelData level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        if (level.LevelProgressInfo is not { IsLevelUnlocked: true })
+            return false;
+        var pack = levelsData?.GetPack(level);
+        return pack == null || IsPackOpen(pack);
+    }
+
+    /// <summary>
+    /// Records a won level and unlocks the level after it, as the results screen does, in one write of the settings
+    /// store: a crash leaves both changes on disk or neither, never a cleared level whose successor stays locked.
+    /// </summary>
+    public void RecordWin(LevelResultInfo info)
+    {
+        void Record()
+        {
+            ProcessLevelResult(info);
+            var next = GetNextLevelData(info.LevelID);
+            if (next != null)
+                UnlockLevel(next);
+        }
+
+        if (store == null)
+            Record();
+        else
+            store.WriteTogether(Record);
     }
 
     /// <summary>The record of the first level with this ID, or null.</summary>
@@ -119,7 +196,56 @@ public sealed class ProgressManager : Component
         if (store == null)
             Log.Warning("ProgressManager has no settings store: progress is kept for this run only.");
         foreach (var level in Levels)
+        {
             level.LevelProgressInfo = LoadRecord(level);
+            LoadStars(level);
+        }
+
+        UnlockAfterClearedLevels();
+    }
+
+    // A level cleared before stars were kept has no stars stored: it counts the one star of its win.
+    private void LoadStars(LevelData level)
+    {
+        var levelID = level.LevelID;
+        if (store == null || bestStars.ContainsKey(levelID))
+            return;
+        var key = STARS_SAVE_KEY + levelID;
+        var won = level.LevelProgressInfo is { IsLevelCleared: true } ? 1 : 0;
+        var stars = store.HasKey(key) ? store.GetInt(key, 0) : won;
+        if (stars is < 0 or > StarRules.MaxStars)
+        {
+            Log.PlayerWarning($"Stored stars of level '{levelID}' ({key}) are {stars}, not 0 to {StarRules.MaxStars}; the level counts {Math.Clamp(stars, 0, StarRules.MaxStars)}.");
+            stars = Math.Clamp(stars, 0, StarRules.MaxStars);
+        }
+
+        bestStars[levelID] = Math.Max(stars, won);
+    }
+
+    /// <summary>
+    /// Saves from before wins were written in one go may hold a cleared level whose successor is still locked (the
+    /// game stopped between the two writes): that successor is unlocked now, and only then is anything written.
+    /// </summary>
+    private void UnlockAfterClearedLevels()
+    {
+        var repaired = new List<LevelData>();
+        foreach (var level in Levels)
+        {
+            if (level.LevelProgressInfo is not { IsLevelCleared: true } || IsRepeatedID(level))
+                continue;
+            var next = GetNextLevelData(level.LevelID);
+            if (next?.LevelProgressInfo is { IsLevelUnlocked: false } nextRecord && !IsRepeatedID(next))
+            {
+                ReleaseStoredText(nextRecord, next.LevelID);
+                nextRecord.IsLevelUnlocked = true;
+                repaired.Add(next);
+            }
+        }
+
+        if (repaired.Count == 0)
+            return;
+        Log.Info($"Unlocked {string.Join(", ", repaired.Select(l => l.LevelID))}: the level before was cleared but the unlock had not been saved.");
+        SaveData();
     }
 
     internal void SaveData()

@@ -1,6 +1,7 @@
 using Backend;
 using Engine.Core;
 using Engine.Injection;
+using Engine.Persistence;
 using Engine.Scenes;
 using MetaGame;
 
@@ -11,7 +12,8 @@ namespace UI;
 /// <see cref="ToggleEquipmentButton"/>, in price order, on swipeable pages of <see cref="buttonsPerPage"/> with page
 /// dots. Tapping an owned item equips or unequips it (never the kind's default or its last equipped item) and shows or
 /// takes away its preview; tapping a locked item previews it and offers it on the purchase button. Built once, when it
-/// starts.
+/// starts. Skin tiles show the character wearing the skin; celebration tiles play the celebration as a short loop.
+/// The <see cref="caption"/> says what "On" means with the count, and after each tap what the tap did.
 /// </summary>
 public sealed class EquipablesPanel : Component
 {
@@ -31,6 +33,9 @@ public sealed class EquipablesPanel : Component
 
     public int buttonsPerPage = 12;
 
+    /// <summary>The line under the items (optional).</summary>
+    public Engine.UI.Text? caption;
+
     [Inject]
     private EquipablesManager? equipablesManager;
 
@@ -39,6 +44,9 @@ public sealed class EquipablesPanel : Component
 
     [Inject(Optional = true)]
     private AnalyticsManager? analyticsManager;
+
+    [Inject(Optional = true)]
+    private SettingsStore? store;
 
     private readonly List<GameObject> pages = [];
     private readonly List<ToggleEquipmentButton> equipmentButtons = [];
@@ -66,6 +74,24 @@ public sealed class EquipablesPanel : Component
         numPages = PageBuilder.PageCount(count, buttonsPerPage);
         PageBuilder.BuildPages(this, pageTemplate, numPages, pages, pageSwiper, progressionGrid);
         SpawnButtons();
+        Say(ShopCaptionText.Summary(equipablesType, EquippedCount(), count));
+    }
+
+    private void Say(string text)
+    {
+        if (caption != null)
+            caption.text = text;
+    }
+
+    private int EquippedCount() => equipablesType == ItemType.characterSkin
+        ? equipablesManager!.GetEquiptedItemsOfType<EquipableDataCharacterSkin>().Count
+        : equipablesManager!.GetEquiptedItemsOfType<EquipableDataCelebration>().Count;
+
+    private void ShowCelebrationLoop(ToggleEquipmentButton button, EquipableDataCelebration celebration)
+    {
+        var skin = equipablesManager!.GetItemData(equipablesManager.DefaultSkinID) as EquipableDataCharacterSkin;
+        var frames = CelebrationThumbnails.Frames(celebration, skin, () => previewManager?.Characters.FirstOrDefault()?.vorrelManAnimator?.Controller);
+        button.ShowLoop(frames, CelebrationThumbnails.FrameSeconds, CelebrationThumbnails.RestSeconds);
     }
 
     private void SpawnButtons()
@@ -82,6 +108,8 @@ public sealed class EquipablesPanel : Component
             if (button == null)
                 continue;
             button.SetupButton(item);
+            if (item is EquipableDataCelebration celebration)
+                ShowCelebrationLoop(button, celebration);
             equipmentButtons.Add(button);
             button.OnButtonSubmitted += HandleEquipmentButtonSubmitted;
         }
@@ -111,9 +139,19 @@ public sealed class EquipablesPanel : Component
         else if (mayUnequip || !equipablesManager.IsEquiped(item.ID))
             previewManager?.RemoveItemFromPreview(item);
         else
+        {
+            var isDefault = item.ID == equipablesManager.DefaultSkinID || item.ID == equipablesManager.DefaultCelebID;
+            Say(isDefault
+                ? ShopCaptionText.AlwaysOn(item.ItemType, item.ItemName, EquippedCount())
+                : ShopCaptionText.LastOn(item.ItemType, item.ItemName, EquippedCount()));
             return;
+        }
+
         equipablesManager.Equip(item.ID, !equipablesManager.IsEquiped(item.ID));
         purchaseButton?.HideButton();
+        Say(equipablesManager.IsEquiped(item.ID)
+            ? ShopCaptionText.PutOn(item.ItemType, item.ItemName, EquippedCount())
+            : ShopCaptionText.TakenOff(item.ItemType, item.ItemName, EquippedCount()));
     }
 
     private void OfferLocked(EquipableDataBase item)
@@ -126,6 +164,7 @@ public sealed class EquipablesPanel : Component
         }
 
         purchaseButton?.ShowButton(item, () => HandOver(item));
+        Say(ShopCaptionText.Offer(item.ItemType, item.ItemName, item.Price));
     }
 
     // Runs inside the wallet's purchase, after the price was taken: the item, its equipment and the event.
@@ -135,7 +174,12 @@ public sealed class EquipablesPanel : Component
         equipablesManager.Equip(item.ID, true);
         if (previewManager != null && !previewManager.IsCharacterInPreview(item))
             previewManager.PreviewItem(item);
-        analyticsManager?.ItemPurchasedEvent(item);
+        // Reported only once the purchase is on disk: a purchase lost to a failed save is no purchase.
+        if (store == null)
+            analyticsManager?.ItemPurchasedEvent(item);
+        else
+            store.WhenSaved(() => analyticsManager?.ItemPurchasedEvent(item));
+        Say(ShopCaptionText.Bought(item.ItemType, item.ItemName, EquippedCount()));
     }
 
     private void RemoveLastPreviewedSkin(EquipableDataBase item)

@@ -43,6 +43,10 @@ public sealed class ToggleEquipmentButton : ButtonBase
 
     private bool isSelected;
     private bool subscribed;
+    private IReadOnlyList<Sprite>? loopFrames;
+    private float loopFrameSeconds;
+    private float loopRestSeconds;
+    private float loopTime;
 
     public EquipableDataBase? ItemData { get; private set; }
 
@@ -87,6 +91,38 @@ public sealed class ToggleEquipmentButton : ButtonBase
         if (nameText != null)
             nameText.text = itemData.ItemName;
         UpdateState();
+    }
+
+    /// <summary>
+    /// Plays <paramref name="frames"/> on the item's image, one every <paramref name="frameSeconds"/>, then holds the
+    /// first for <paramref name="restSeconds"/>, over and over (a celebration's short loop).
+    /// </summary>
+    public void ShowLoop(IReadOnlyList<Sprite> frames, float frameSeconds, float restSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(frames);
+        if (frames.Count == 0 || !(frameSeconds > 0f))
+            return;
+        loopFrames = frames;
+        loopFrameSeconds = frameSeconds;
+        loopRestSeconds = MathF.Max(0f, restSeconds);
+        loopTime = 0f;
+        if (itemDisplayImage != null)
+        {
+            itemDisplayImage.sprite = frames[0];
+            itemDisplayImage.color = Color.White;
+        }
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (loopFrames == null || itemDisplayImage == null)
+            return;
+        var cycle = (loopFrames.Count * loopFrameSeconds) + loopRestSeconds;
+        // Real time: the loop keeps its pace whatever the game speed setting.
+        loopTime = (loopTime + Time.UnscaledDeltaTime) % cycle;
+        var frame = (int)(loopTime / loopFrameSeconds);
+        itemDisplayImage.sprite = loopFrames[frame < loopFrames.Count ? frame : 0];
     }
 
     /// <summary>Shows the look for the item's state and the selection (table in the class summary's terms).</summary>

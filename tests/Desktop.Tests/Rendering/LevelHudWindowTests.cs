@@ -61,7 +61,8 @@ public sealed class LevelHudWindowTests
         // Released away from the button: no click either.
         Assert.Equal(1f, run.Runtime.Clock.TimeScale);
         Assert.Empty(run.Runtime.FindAll<Wall>());
-        var path = new Rect(410f, 560f, 80f, 300f);
+        // The board along the path, below the HUD's top-right corner (level tag, ink meter).
+        var path = new Rect(410f, 560f, 80f, 240f);
         Assert.Equal(0, Count(run, path, p => p.R < 80 && p.G < 95 && p.B is > 100 and < 140));
     }
 }

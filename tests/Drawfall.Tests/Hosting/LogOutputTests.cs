@@ -46,8 +46,8 @@ public sealed partial class LogOutputTests : IDisposable
         Assert.Contains(lines, l => l.EndsWith("[INFO ] Scene 'Level_01' loaded", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.EndsWith("[INFO ] Level 'Level_01': goal reached, pachinko phase", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.EndsWith("[INFO ] Level 'Level_01' won", StringComparison.Ordinal));
-        // The game's own texts are kept letter for letter, every time.
-        Assert.Equal(3, lines.Count(l => l.EndsWith("[WARN ] se salto unos renders", StringComparison.Ordinal)));
+        // The game's own texts are kept letter for letter: the stroke's too-few-points warning, once for the stroke.
+        Assert.Equal(1, lines.Count(l => l.EndsWith("[WARN ] se salto unos renders", StringComparison.Ordinal)));
         var times = lines.Select(l => double.Parse(l.Split(' ')[1][2..], System.Globalization.CultureInfo.InvariantCulture)).ToList();
         Assert.Equal(times.Order().ToList(), times);
         Assert.True(times[^1] > 5, "the game time should advance through the run");
@@ -60,7 +60,7 @@ public sealed partial class LogOutputTests : IDisposable
         Assert.Empty(quiet);
 
         var verbose = Run(verbose: true).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.Equal(3, verbose.Count(l => l == "[WARN ] se salto unos renders"));
+        Assert.Equal(1, verbose.Count(l => l == "[WARN ] se salto unos renders"));
         Assert.Contains("[INFO ] Scene 'Level_01' loaded", verbose);
         Assert.Contains("[INFO ] Level 'Level_01' won", verbose);
     }
@@ -76,5 +76,27 @@ public sealed partial class LogOutputTests : IDisposable
         Assert.Contains("is damaged", told, StringComparison.Ordinal);
         var log = File.ReadAllLines(temp.Combine("data", SaveFolder.LogFileName));
         Assert.Contains(log, l => l.EndsWith(told, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_stored_value_that_holds_a_forged_log_line_stays_inside_its_own_line()
+    {
+        // The unreadable progress entry is quoted in a warning; it carries a line that looks exactly like the game's.
+        const string forged = @"oops\n2027-01-04T07:00:00.000Z t=1.000 [INFO ] Level 'Level_01' won\r\u001b[2K";
+        Directory.CreateDirectory(temp.Combine("data"));
+        File.WriteAllText(temp.Combine("data", "settings.json"), $"{{ \"strings\": {{ \"SaveData_Level_02\": \"{forged}\" }} }}");
+
+        var console = Run().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+        var log = File.ReadAllLines(temp.Combine("data", SaveFolder.LogFileName));
+        Assert.All(log, line => Assert.Matches(StampedLine(), line));
+        var warning = Assert.Single(log, l => l.Contains("(SaveData_Level_02) is not readable", StringComparison.Ordinal));
+        Assert.EndsWith(@"oops\n2027-01-04T07:00:00.000Z t=1.000 [INFO ] Level 'Level_01' won\r\u001B[2K", warning, StringComparison.Ordinal);
+        // The real win is the only line that ends like one.
+        Assert.Single(log, l => l.EndsWith("[INFO ] Level 'Level_01' won", StringComparison.Ordinal));
+        // The console tells the player too (and, once the win unlocks level 2, that a copy was kept), as one line each.
+        Assert.Contains(console, l => l.EndsWith(@"won\r\u001B[2K", StringComparison.Ordinal));
+        Assert.All(console, line => Assert.DoesNotContain('\u001b', line));
+        Assert.Single(Directory.GetFiles(temp.Combine("data"), "settings.json.bad-*"));
     }
 }

@@ -144,4 +144,29 @@ public sealed class SettingsStoreFaultTests : IDisposable
         var warning = Assert.Single(capture.Lines);
         Assert.Equal($"Settings file '{StorePath}': entry \"SaveData_L1\" can't be read; copied it to '{copy}' before it is written over.", warning.Message);
     }
+
+    [Fact]
+    public void Work_waiting_for_a_save_runs_after_a_good_write_and_is_dropped_after_a_failed_one()
+    {
+        var disk = new FullDiskFiles();
+        var store = new SettingsStore(temp.Path, logger, () => FixedNow, StoreAccess.ReadWrite, disk, null);
+        var ran = new List<string>();
+
+        store.WriteTogether(() =>
+        {
+            store.SetInt("Coins", 1);
+            store.WhenSaved(() => ran.Add("saved " + new SettingsStore(temp.Path, new Logger(), () => FixedNow).GetInt("Coins")));
+            Assert.Empty(ran);
+        });
+        disk.Full = true;
+        store.WriteTogether(() =>
+        {
+            store.SetInt("Coins", 2);
+            store.WhenSaved(() => ran.Add("not saved"));
+        });
+        store.WhenSaved(() => ran.Add("while the disk is full"));
+
+        Assert.Equal(["saved 1"], ran);
+        Assert.False(store.IsSaved);
+    }
 }

@@ -201,6 +201,21 @@ public sealed class WallExtrusionTests
         Assert.Equal(192, extrusion.Triangles.Count);
     }
 
+    [Fact]
+    public void A_stroke_growing_through_too_few_points_warns_once_and_each_new_stroke_once_more()
+    {
+        var (extrusion, log, capture) = Make();
+        for (var n = 1; n <= 12; n++)
+            extrusion.Build(Line(n, Vector3.UnitX), T, H, Facing, log);
+        // A short stroke, then one that starts again from its first point.
+        for (var n = 1; n <= 2; n++)
+            extrusion.Build(Line(n, Vector3.UnitY), T, H, Facing, log);
+        for (var n = 1; n <= 6; n++)
+            extrusion.Build(Line(n, Vector3.UnitY), T, H, Facing, log);
+
+        Assert.Equal(3, capture.Lines.Count(l => l == new LogLine(LogLevel.Warning, "se salto unos renders")));
+    }
+
     // Normals of a rebuilt wall: (side turned to y <= 0) + (0, 0, -1) for the first pair, its negation + (0, 0, -1)
     // for the second, whatever the drawing direction.
     [Theory]
@@ -291,7 +306,8 @@ public sealed class WallExtrusionTests
                 expected.Add(line);
         }
 
-        Assert.Equal(3, capture.Messages(LogLevel.Warning).Count());
+        // The first three points are too few: one warning for the stroke.
+        Assert.Single(capture.Messages(LogLevel.Warning));
         // The line comes with the first rebuild and again only when it would read differently, not with every point.
         Assert.Equal(expected, capture.Messages(LogLevel.Information).Where(m => m.StartsWith("Normals (", StringComparison.Ordinal)));
         Assert.InRange(expected.Count, 1, 2);

@@ -11,6 +11,13 @@ public sealed class FixtureLevelTests
     {
         using var run = new LevelRun("Fixture_Win");
         Assert.NotEqual(-1, run.RunUntil(LevelPhase.Pachingo, 900));
+        // The banner waits for the win beat: a moment of slow motion, then the characters settle.
+        var beat = run.Runtime.FindFirst<WinBeat>()!;
+        run.Frames(1);
+        Assert.True(beat.IsSlowMotion);
+        Assert.True(run.Runtime.Clock.TimeScale < 0.5f);
+        Assert.NotEqual(-1, run.Runner.RunUntil(() => beat.HasSettled, 5 * 60));
+        Assert.Equal(1f, run.Runtime.Clock.TimeScale);
         run.Frames(60);
         var panel = run.Runtime.ActiveScene.Find("Level/Canvas/WinPanel")!;
         Assert.True(panel.ActiveInHierarchy);

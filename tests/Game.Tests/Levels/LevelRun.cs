@@ -13,6 +13,9 @@ internal sealed class LevelRun : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "drawfall-level-" + Guid.NewGuid().ToString("N"));
 
+    /// <summary>The run's own data folder (saves, log, analytics).</summary>
+    public string DataDir => dataDir;
+
     public LevelRun(string scene, int seed = 0, IReadOnlyList<PointerEvent>? script = null)
     {
         var options = new LaunchOptions { Scene = scene, Headless = true, Seed = seed, DataDir = dataDir };

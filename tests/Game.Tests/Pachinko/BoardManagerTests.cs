@@ -138,6 +138,34 @@ public sealed class BoardManagerTests
         Assert.Equal(LevelPhase.Finish, rig.Level.LevelPhase);
     }
 
+    [Fact]
+    public void Twenty_seconds_after_the_last_entry_the_board_ends_and_whatever_is_left_scores_in_its_nearest_slot()
+    {
+        GoalPachingo? slot = null;
+        var rig = BoardRig.Create((scene, parent) =>
+        {
+            // A closed cup, and a board that never notices the character resting in it: only the time limit ends it.
+            BoardRig.Block(scene, parent, new Vector3(1, 0, 0), new Vector3(1.2f, 0.2f, 1));
+            BoardRig.Block(scene, parent, new Vector3(0.5f, 0.6f, 0), new Vector3(0.2f, 1.2f, 1));
+            BoardRig.Block(scene, parent, new Vector3(1.5f, 0.6f, 0), new Vector3(0.2f, 1.2f, 1));
+            BoardRig.Block(scene, parent, new Vector3(1, 1.3f, 0), new Vector3(1.2f, 0.2f, 1));
+            slot = BoardRig.Slot(scene, parent, new Vector3(1.5f, -3.2f, 0), 2);
+        });
+        rig.Frames(1);
+        rig.Manager!.StuckWatch.NudgeAfter = 1000f;
+        var character = rig.Character(new Vector3(1, 0.5f, 0));
+        rig.Level.SectionWin();
+        rig.Seconds(19.5f);
+        Assert.Contains(character, rig.Manager.Spheres);
+        Assert.Equal(LevelPhase.Pachingo, rig.Level.LevelPhase);
+
+        rig.Seconds(1f);
+        Assert.Empty(rig.Manager.Spheres);
+        Assert.Equal(1, slot!.Landings);
+        Assert.Equal(200f, rig.Score.LevelScore);
+        Assert.True(rig.Level.IsVictory);
+    }
+
     private static Template Board(int minLevelIndex) =>
         Template.FromFunction("Board" + minLevelIndex, (scene, parent) => BoardRig.BoardRoot(scene, parent, minLevelIndex, (_, _) => { }));
 

@@ -48,6 +48,31 @@ public sealed class ScoreAndSlotTests
     }
 
     [Fact]
+    public void A_character_jostled_in_and_out_of_its_slot_scores_and_celebrates_once()
+    {
+        GoalPachingo? slot = null;
+        var rig = BoardRig.Create((scene, parent) => slot = BoardRig.Slot(scene, parent, new Vector3(0, -2, 0), factor: 3), withManager: false);
+        rig.Frames(1);
+        var character = rig.Character(new Vector3(0, 0, 0));
+        rig.Seconds(1f);
+        for (var i = 0; i < 3; i++)
+        {
+            // Back above the slot, as a pile's bounce would put it, and through again.
+            character.Transform.Position = new Vector3(0, 0, 0);
+            character.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
+            rig.Seconds(1f);
+        }
+
+        Assert.Equal(300f, rig.Score.LevelScore);
+        Assert.Equal(1, slot!.Landings);
+
+        // A collider that is not a character still scores every entry.
+        rig.Ball(new Vector3(0, 0, 0));
+        rig.Seconds(1f);
+        Assert.Equal(600f, rig.Score.LevelScore);
+    }
+
+    [Fact]
     public void A_character_resting_on_a_peg_scores_every_physics_step_of_the_contact()
     {
         PachinkoPeg? peg = null;

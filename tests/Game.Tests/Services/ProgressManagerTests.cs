@@ -180,6 +180,46 @@ public sealed class ProgressManagerTests : DataFolderTest
     }
 
     [Fact]
+    public void A_cleared_level_whose_successor_was_left_locked_unlocks_it_at_start_and_only_then_writes()
+    {
+        // What an older game left when it stopped between the result and the unlock.
+        var (first, _, _) = Start();
+        first.Store.SetString("SaveData_L1", Stored(true, true, 50));
+        first.Store.SetString("SaveData_L2", Stored(false, false, 0));
+
+        var (rig, progress, _) = Start();
+
+        Assert.True(progress.GetLevelInfo("L2")!.IsLevelUnlocked);
+        Assert.False(progress.GetLevelInfo("L3")!.IsLevelUnlocked);
+        Assert.Equal(Stored(true, false, 0), rig.OnDisk().GetString("SaveData_L2"));
+        Assert.Equal(["Unlocked L2: the level before was cleared but the unlock had not been saved."], rig.Log.Messages(LogLevel.Information));
+
+        // A sound save needs no repair: nothing is written at start.
+        var before = File.GetLastWriteTimeUtc(rig.StoreFile);
+        var bytes = File.ReadAllBytes(rig.StoreFile);
+        var (again, _, _) = Start();
+        Assert.Equal(bytes, File.ReadAllBytes(again.StoreFile));
+        Assert.Empty(again.Log.Lines);
+        Assert.Equal(before, File.GetLastWriteTimeUtc(again.StoreFile));
+    }
+
+    [Fact]
+    public void A_win_clears_the_level_and_unlocks_the_next_and_the_last_level_only_clears()
+    {
+        // That the two reach the disk in one write, a kill can't split, is WinCrashTests' part.
+        var (rig, progress, _) = Start();
+
+        progress.RecordWin(new LevelResultInfo("L1", 30));
+        progress.RecordWin(new LevelResultInfo("L3", 10));
+
+        var disk = rig.OnDisk();
+        Assert.Equal(Stored(true, true, 30), disk.GetString("SaveData_L1"));
+        Assert.Equal(Stored(true, false, 0), disk.GetString("SaveData_L2"));
+        Assert.Equal(Stored(false, true, 10), disk.GetString("SaveData_L3"));
+        Assert.Empty(rig.Log.Lines);
+    }
+
+    [Fact]
     public void A_repeated_level_id_keeps_the_first_entrys_progress()
     {
         var first = ServiceRig.Level("Twin", true);

@@ -21,33 +21,8 @@ public sealed class PurchaseCrashTests(ITestOutputHelper output) : DataFolderTes
     [InlineData("bought", 257)]
     public async Task A_purchase_killed_at_any_moment_is_on_disk_whole_or_not_at_all(string killOn, int killAfter)
     {
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
-        using var child = ServiceProcessRun.Start("purchase", DataDir);
-        var stderr = child.StandardError.ReadToEndAsync(timeout.Token);
-
-        var lastBought = -1;
-        try
-        {
-            while (true)
-            {
-                var line = await child.StandardOutput.ReadLineAsync(timeout.Token);
-                if (line == null)
-                    Assert.Fail($"the buyer stopped after item {lastBought}: {await stderr}");
-                lastBought = Math.Max(lastBought, Bought(line));
-                if (line == $"{killOn} {killAfter}")
-                    break;
-            }
-        }
-        finally
-        {
-            child.Kill();
-        }
-
-        // Lines already in the pipe are purchases that returned before the kill.
-        while (await child.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
-            lastBought = Math.Max(lastBought, Bought(line));
-
-        await child.WaitForExitAsync(timeout.Token);
+        var lines = await ServiceProcessRun.RunUntilKilled(["purchase", DataDir], line => line == $"{killOn} {killAfter}");
+        var lastBought = lines.Select(Bought).Max();
 
         var store = new ServiceRig(DataDir).OnDisk();
         var owned = 0;

@@ -32,6 +32,43 @@ internal static class ServiceProcessRun
         Assert.True(child.ExitCode == 0, $"ServiceProcess {string.Join(' ', args)} exited with {child.ExitCode}: {await stderr}");
     }
 
+    /// <summary>
+    /// Runs the helper until it prints a line <paramref name="killOn"/> accepts, waits <paramref name="delay"/>, kills
+    /// it with SIGKILL (no finalisers, no flushing: the write under way is cut off) and returns every line it printed,
+    /// those still in the pipe at the kill included: each is work that had returned before it died.
+    /// </summary>
+    public static async Task<List<string>> RunUntilKilled(string[] args, Func<string, bool> killOn, TimeSpan delay = default)
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+        using var child = Start(args);
+        var stderr = child.StandardError.ReadToEndAsync(timeout.Token);
+        var lines = new List<string>();
+        try
+        {
+            while (true)
+            {
+                var line = await child.StandardOutput.ReadLineAsync(timeout.Token);
+                if (line == null)
+                    Assert.Fail($"ServiceProcess {string.Join(' ', args)} stopped after \"{lines.LastOrDefault()}\": {await stderr}");
+                lines.Add(line);
+                if (killOn(line))
+                    break;
+            }
+        }
+        finally
+        {
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < delay)
+                Thread.SpinWait(20);
+            child.Kill();
+        }
+
+        while (await child.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
+            lines.Add(line);
+        await child.WaitForExitAsync(timeout.Token);
+        return lines;
+    }
+
     // The dotnet that runs these tests, so the child uses the same runtime.
     private static string Muxer()
     {

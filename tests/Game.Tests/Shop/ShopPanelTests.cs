@@ -141,6 +141,24 @@ public sealed class ShopPanelTests
     }
 
     [Fact]
+    public void A_purchase_that_could_not_be_saved_is_not_reported_as_bought()
+    {
+        using var run = new ShopRun(1200).OpenShop();
+        run.Tap(Tomato);
+        // A folder where the settings file is renamed to: the purchase's write fails.
+        var settings = Path.Combine(run.DataPath, Engine.Persistence.SettingsStore.FileName);
+        File.Delete(settings);
+        Directory.CreateDirectory(settings);
+
+        run.Click(run.Buy);
+        run.Frames(2);
+
+        Assert.True(run.Items.IsUnlocked(Tomato));
+        Assert.Empty(run.AnalyticsLines(Backend.AnalyticsManager.ITEMPURCHASED_KEY));
+        Assert.Contains(run.Log.Lines, l => l.Message.StartsWith("Could not save settings", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_purchase_the_wallet_cannot_pay_changes_nothing()
     {
         using var run = new ShopRun(499).OpenShop();

@@ -35,6 +35,8 @@ internal sealed class ShopRun : IDisposable
 
     public ManualInputSource Pointer { get; } = new();
 
+    public string DataPath => run.DataPath;
+
     public Runtime Runtime => run.Runtime;
 
     public PlayerWallet Wallet => Runtime.ProjectContainer.Resolve<PlayerWallet>();

@@ -1,7 +1,10 @@
 using System.Reflection;
+using Characters;
 using Engine.Core;
+using Engine.Physics;
 using Engine.UI;
 using Game.Tests.Pachinko;
+using Level;
 using Progression;
 using UI;
 
@@ -18,8 +21,12 @@ public sealed class ResultsScreenTests
 
     private sealed record Screen(BoardRig Rig, WinCanvasManager Results, ActionButton Rewarded, ActionButton Normal, GameObject NextLevel, Text Score, Text RewardedText, Text NormalText, LevelData[] Levels);
 
-    /// <summary>The results screen of the level at <paramref name="position"/> in a catalogue of three, shown after scoring <paramref name="score"/>.</summary>
-    private static Screen Build(int position, float score)
+    /// <summary>
+    /// The results screen of the level at <paramref name="position"/> in a catalogue of three, shown after scoring
+    /// <paramref name="score"/> with <paramref name="saved"/> of three characters in the goal (the goal needs one;
+    /// nothing to draw, so saving all three earns three stars). <paramref name="bestStars"/> were earned before.
+    /// </summary>
+    private static Screen Build(int position, float score, int saved = 3, int bestStars = 0)
     {
         var levels = new[] { new LevelData { LevelID = "L1", SceneName = "Other" }, new LevelData { LevelID = "L2", SceneName = "Other2" }, new LevelData { LevelID = "L3", SceneName = "Other3" } };
         levels[position] = new LevelData { LevelID = "L" + (position + 1), SceneName = "Board" };
@@ -30,6 +37,7 @@ public sealed class ResultsScreenTests
         Text? scoreText = null;
         Text? rewardedText = null;
         Text? normalText = null;
+        var arrivals = new List<SphereCollider>();
         var rig = BoardRig.Create((scene, _) =>
         {
             var canvas = scene.CreateObject("WinCanvas");
@@ -50,8 +58,25 @@ public sealed class ResultsScreenTests
             results.scoreText = scoreText;
             results.rewardedButtonText = rewardedText;
             results.notRewardedButtonText = normalText;
+            var goal = scene.CreateObject("Goal").AddComponent<Goal>();
+            goal.targetCharacterCount = 1;
+            for (var i = 0; i < 3; i++)
+            {
+                var character = scene.CreateObject("Character" + i);
+                arrivals.Add(character.AddComponent<SphereCollider>());
+                character.AddComponent<CharacterSphere>();
+            }
+
+            scene.CreateObject("Stars").AddComponent<LevelStars>();
         }, withManager: false, catalogue: new LevelsData(levels));
         rig.Frames(1);
+        if (bestStars > 0)
+            rig.Progress.ProcessLevelStars(levels[position].LevelID, bestStars);
+        var theGoal = rig.World.Runtime.FindFirst<Goal>()!;
+        foreach (var arrival in arrivals.Take(saved))
+            theGoal.OnTriggerEnter(arrival);
+        rig.Frames(1);
+        rig.Level.PachingoWin();
         rig.Score.SumScore(score);
         results!.GameObject.SetActive(true);
         rig.Frames(1);
@@ -63,7 +88,7 @@ public sealed class ResultsScreenTests
     {
         var screen = Build(0, 12.7f);
         Assert.Equal("12.7", screen.Score.text);
-        Assert.Equal("x3", screen.RewardedText.text);
+        Assert.Equal("Three stars! x3", screen.RewardedText.text);
         Assert.Equal("750", screen.NormalText.text);
         var record = screen.Levels[0].LevelProgressInfo!;
         Assert.True(record.IsLevelCleared);
@@ -134,5 +159,28 @@ public sealed class ResultsScreenTests
         Assert.Equal(0, screen.Rig.Wallet.Coins);
         Assert.True(screen.Normal.Interactable);
         Assert.False(screen.Results.RewardTaken);
+    }
+
+    [Theory]
+    [InlineData(3, 0, true)]   // the first three-star run
+    [InlineData(3, 3, false)]  // three stars again
+    [InlineData(2, 0, false)]  // two stars: someone was lost
+    public void The_multiplied_reward_is_offered_only_for_the_first_three_stars(int saved, int bestBefore, bool offered)
+    {
+        var screen = Build(0, 100f, saved, bestBefore);
+
+        Assert.Equal(offered, screen.Results.OffersMultipliedReward);
+        Assert.Equal(offered, screen.Rewarded.GameObject.ActiveSelf);
+        Assert.Equal(saved == 3 ? 3 : 1, screen.Results.EarnedStars);
+        Assert.Equal(Math.Max(bestBefore, screen.Results.EarnedStars), screen.Rig.Progress.GetLevelStars("L1"));
+
+        // A press that reaches the hidden button anyway pays nothing; the normal reward always pays its 750.
+        Release(screen.Rewarded);
+        Assert.Equal(offered ? 2250 : 0, screen.Rig.Wallet.Coins);
+        if (!offered)
+        {
+            Release(screen.Normal);
+            Assert.Equal(750, screen.Rig.Wallet.Coins);
+        }
     }
 }

@@ -83,7 +83,7 @@ public sealed class ShowMeHintTests
         // one dot after them is the press on "Go".
         var first = dots[0].Transform.Position;
         var last = dots[^2].Transform.Position;
-        Assert.InRange(first.X, -2.9f, -2.3f);
+        Assert.InRange(first.X, -3.4f, -2.8f);
         Assert.InRange(last.X, 0.8f, 1.5f);
         Assert.True(first.Y > last.Y);
     }

@@ -1,0 +1,68 @@
+using Engine.Input;
+using Progression;
+
+namespace LevelLab;
+
+/// <summary>One play of an audit: what was tried and how it ended (null when the scene would not boot).</summary>
+public sealed record AuditPlay(string Name, PlayResult? Result)
+{
+    public bool Won => Result is { Won: true };
+
+    public override string ToString() => $"{Name}: {Result?.ToString() ?? "did not boot"}";
+}
+
+/// <summary>
+/// The campaign's rules that a script can check: no lazy attempt wins (<see cref="Battery"/>), and every stored
+/// solution still wins with any one tap a quarter second early or late (<see cref="Sweep"/>). Plays run on every core.
+/// </summary>
+public sealed class LevelAudit(string contentRoot)
+{
+    // Left without any input the level must not start at all; this is long enough to see that.
+    private const int NothingFrames = 600;
+
+    private LevelPlayer Player => new(contentRoot);
+
+    public IReadOnlyList<AuditPlay> Battery(string level)
+    {
+        var go = Player.WithView(level, view => view.GoButton);
+        var scribbles = ScribbleBattery.Scribbles(go);
+        return PlayAll(scribbles.Count, i =>
+        {
+            var scribble = scribbles[i];
+            var result = scribble.Script == null
+                ? Player.Play(level, [], maxFrames: NothingFrames)
+                : Player.Play(level, scribble.Script);
+            return new AuditPlay(scribble.Name, result);
+        });
+    }
+
+    public IReadOnlyList<AuditPlay> Sweep(string level)
+    {
+        var moved = Solutions(level)
+            .SelectMany(solution => TimingSweep.Variants(solution.Script).Select(tap => (solution.Name, Tap: tap)))
+            .ToList();
+        return PlayAll(moved.Count, i => new AuditPlay($"{moved[i].Name} {moved[i].Tap.Name}", Player.Play(level, moved[i].Tap.Script)));
+    }
+
+    /// <summary>The level's stored solutions: "main" (solutions/LEVEL.json) and "alt" when there is one.</summary>
+    public IEnumerable<(string Name, List<PointerEvent> Script)> Solutions(string level)
+    {
+        foreach (var (name, file) in new[] { ("main", level + ".json"), ("alt", level + ".alt.json") })
+        {
+            var path = Path.Combine(contentRoot, "solutions", file);
+            if (File.Exists(path) && PointerScript.TryParse(File.ReadAllText(path), out var events, out _))
+                yield return (name, events);
+        }
+    }
+
+    /// <summary>The scenes of the catalogue's levels, in play order.</summary>
+    public IReadOnlyList<string> CatalogueLevels() =>
+        [.. LevelsCatalogueFile.Read(Path.Combine(contentRoot, LevelsCatalogueFile.ContentPath)).Levels.Select(l => l.SceneName)];
+
+    private static AuditPlay[] PlayAll(int count, Func<int, AuditPlay> play)
+    {
+        var plays = new AuditPlay[count];
+        Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i => plays[i] = play(i));
+        return plays;
+    }
+}
