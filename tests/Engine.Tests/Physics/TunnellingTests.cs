@@ -7,18 +7,28 @@ namespace Engine.Tests.Physics;
 public class TunnellingTests
 {
     [Theory]
-    [InlineData(40f, 0.5f, 0.25f)]
-    [InlineData(80f, 0.5f, 0.25f)]
-    [InlineData(120f, 0.5f, 0.25f)]
-    [InlineData(80f, 0.1f, 0.25f)]
-    [InlineData(120f, 0.1f, 0.25f)]
-    [InlineData(40f, 0.5f, 0.1f)]
-    [InlineData(80f, 0.5f, 0.1f)]
-    [InlineData(120f, 0.1f, 0.1f)]
-    public void FastSpheresNeverPassThroughOrStickInAThinWallMesh(float speed, float thickness, float radius)
+    [InlineData(40f, 0.5f, 0.25f, false)]
+    [InlineData(80f, 0.5f, 0.25f, false)]
+    [InlineData(120f, 0.5f, 0.25f, false)]
+    [InlineData(80f, 0.1f, 0.25f, false)]
+    [InlineData(120f, 0.1f, 0.25f, false)]
+    [InlineData(40f, 0.5f, 0.1f, false)]
+    [InlineData(80f, 0.5f, 0.1f, false)]
+    [InlineData(120f, 0.1f, 0.1f, false)]
+    [InlineData(40f, 0.5f, 0.25f, true)]
+    [InlineData(80f, 0.5f, 0.25f, true)]
+    [InlineData(120f, 0.5f, 0.25f, true)]
+    [InlineData(80f, 0.1f, 0.25f, true)]
+    [InlineData(120f, 0.1f, 0.25f, true)]
+    [InlineData(40f, 0.5f, 0.1f, true)]
+    [InlineData(80f, 0.5f, 0.1f, true)]
+    [InlineData(120f, 0.1f, 0.1f, true)]
+    public void FastSpheresNeverPassThroughOrStickInAThinWallMesh(float speed, float thickness, float radius, bool onTheirOwn)
     {
-        // 1000 seeded shots of a sphere against a drawn wall, at angles up to 70° off the normal.
+        // 1000 seeded shots of a sphere against a drawn wall, at angles up to 70° off the normal, with the step split
+        // for every fast body, or with fast balls looked after on their own.
         var s = new PhysicsTestScene();
+        s.Physics.FastBallsOnTheirOwn = onTheirOwn;
         var random = new GameRandom(2024);
         var points = WallMeshes.Stroke(200, new Vector3(-10f, 0f, 0f), 0.1f, 0.01f, random);
         s.MeshWall("Wall", WallMeshes.Extrude(points, thickness: thickness, height: 2f));
@@ -29,6 +39,7 @@ public class TunnellingTests
         var passed = 0;
         var stuck = 0;
         var splitSteps = 0;
+        var mostSubsteps = 0;
         for (var shot = 0; shot < 1000; shot++)
         {
             var side = random.Value < 0.5f ? -1f : 1f;
@@ -42,6 +53,7 @@ public class TunnellingTests
                 s.Step();
                 if (s.Physics.LastSubsteps > 1)
                     splitSteps++;
+                mostSubsteps = Math.Max(mostSubsteps, s.Physics.LastSubsteps);
             }
 
             // A ball resting against the face has its centre a radius off the surface; less than half that is stuck.
@@ -54,6 +66,12 @@ public class TunnellingTests
 
         Assert.Equal(0, passed);
         Assert.Equal(0, stuck);
+        if (!onTheirOwn)
+        {
+            Assert.True(mostSubsteps >= 4, $"fast shots split the step ({mostSubsteps} sub-steps)");
+            return;
+        }
+
         // A fast ball in the open is looked after on its own; only one that slides fast along the wall, pressing into
         // it, has the world's step split for it.
         Assert.True(splitSteps < 15 * 1000 / 50, $"{splitSteps} of {15 * 1000} steps were split");
@@ -66,6 +84,7 @@ public class TunnellingTests
     public void AFastBallBouncesOffAThinWallWithItsBounciness(float speed)
     {
         var s = new PhysicsTestScene();
+        s.Physics.FastBallsOnTheirOwn = true;
         var wall = s.MeshWall("Wall", WallMeshes.Extrude([new Vector3(-3f, 0f, 0f), new Vector3(-1f, 0f, 0f), new Vector3(1f, 0f, 0f), new Vector3(3f, 0f, 0f)], thickness: 0.1f, height: 2f));
         wall.Material = new PhysicMaterial { Bounciness = 0f, BounceCombine = PhysicMaterialCombine.Maximum };
         var ball = s.Ball("Ball", new Vector3(0.1f, 7.3f, -1f), 0.25f);
@@ -80,9 +99,10 @@ public class TunnellingTests
     }
 
     [Fact]
-    public void OneFastBallDoesNotSplitTheStepOfTheOthers()
+    public void OneFastBallOnItsOwnDoesNotSplitTheStepOfTheOthers()
     {
         var s = new PhysicsTestScene();
+        s.Physics.FastBallsOnTheirOwn = true;
         s.Box("Floor", Vector3.Zero, new Vector3(40f, 0.5f, 4f));
         for (var i = 0; i < 20; i++)
             s.Ball("Slow" + i, new Vector3(-20f + (2f * i), 2f, -1f), 0.25f);
