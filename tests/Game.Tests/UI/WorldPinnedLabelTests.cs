@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.UI;
+using Game.Tests.Levels;
+using Level;
 using UI;
 
 namespace Game.Tests.UI;
@@ -66,5 +68,22 @@ public sealed class WorldPinnedLabelTests
                 count.AddComponent<WorldAnchor>().target = anchor;
                 return rect;
         }
+    }
+
+    [Fact]
+    public void In_a_level_the_slots_show_their_worth_and_points_rise_where_they_are_scored()
+    {
+        // The board raises these through the level's score manager; the HUD's labels and pop-ups listen.
+        using var run = new LevelRun("Fixture_Win");
+        Assert.NotEqual(-1, run.RunUntil(LevelPhase.Pachingo, 900));
+        var shown = run.Runtime.FindFirst<WorldLabels>()!.GetComponentsInChildren<Text>().Select(t => t.text).Order().ToList();
+        var worth = run.Runtime.FindAll<GoalPachingo>().Where(s => s.factorLabelAnchor != null).Select(s => "x" + s.scoreFactor).Order().ToList();
+        Assert.NotEmpty(worth);
+        Assert.Equal(worth, shown);
+
+        var popups = run.Runtime.FindFirst<ScorePopups>()!;
+        var score = run.Runtime.FindFirst<LevelScoreManager>()!;
+        Assert.NotEqual(-1, run.Runner.RunUntil(() => score.LevelScore > 0f, 20 * 60));
+        Assert.True(popups.ActiveCount > 0);
     }
 }
