@@ -14,25 +14,24 @@ public static class CharacterClearance
 {
     private const float MARGIN = 0.03f;
 
-    private static readonly List<CharacterSphere> Characters = [];
-
     /// <summary>The first character in the way of the stretch from <paramref name="from"/> to <paramref name="to"/>, or null.</summary>
-    public static CharacterSphere? FirstInTheWay(Runtime runtime, Vector3 from, Vector3 to, float halfThickness, Vector3 planeNormal)
+    public static CharacterSphere? FirstInTheWay(Runtime runtime, Vector3 from, Vector3 to, float halfThickness, Vector3 planeNormal, List<CharacterSphere> characters)
     {
-        // Asked for every recorded point of a stroke: the list is reused (main thread only).
-        runtime.FindAll(Characters);
-        foreach (var character in Characters)
+        // Asked for every recorded point of a stroke: the caller's list is reused, so nothing is allocated.
+        runtime.FindAll(characters);
+        CharacterSphere? found = null;
+        foreach (var character in characters)
         {
             var radius = RadiusOf(character);
             if (DistanceInPlane(character.Transform.Position, from, to, planeNormal) < radius + halfThickness + MARGIN)
             {
-                Characters.Clear();
-                return character;
+                found = character;
+                break;
             }
         }
 
-        Characters.Clear();
-        return null;
+        characters.Clear();
+        return found;
     }
 
     /// <summary>Distance from <paramref name="point"/> to the segment, both flattened onto the plane.</summary>
