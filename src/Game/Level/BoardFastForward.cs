@@ -1,7 +1,6 @@
 using Engine.Core;
 using Engine.Injection;
 using Engine.Input;
-using UI;
 
 namespace Level;
 
@@ -18,7 +17,7 @@ public sealed class BoardFastForward : Component
     [Inject(Optional = true)]
     private LevelManager? levelManager;
 
-    private PauseMenu? pauseMenu;
+    private ILevelPause? pauseMenu;
     private WinBeat? beat;
     private float chosenScale = 1f;
 
@@ -26,7 +25,7 @@ public sealed class BoardFastForward : Component
 
     protected override void Start()
     {
-        pauseMenu = Runtime.FindFirst<PauseMenu>();
+        pauseMenu = Runtime.FindFirst<ILevelPause>();
         beat = Runtime.FindFirst<WinBeat>();
         hint?.SetActive(false);
     }
