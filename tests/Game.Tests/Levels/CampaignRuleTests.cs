@@ -15,13 +15,11 @@ public sealed class CampaignRuleTests
     /// </summary>
     private static readonly Dictionary<string, string> AwaitingRework = new()
     {
-        ["Level_02"] = "sweep",
         ["Level_09"] = "sweep",
         ["Level_10"] = "battery",
         ["Level_11"] = "sweep",
         ["Level_12"] = "battery",
         ["Level_16"] = "sweep",
-        ["Level_17"] = "sweep",
         ["Level_18"] = "sweep",
         ["Level_19"] = "sweep",
         ["Level_20"] = "sweep",
