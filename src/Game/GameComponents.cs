@@ -76,6 +76,7 @@ public static class GameComponents
         registry.Register<UI.WinCanvasManager>();
         registry.Register<UI.ResultStars>();
         registry.Register<UI.InkMeter>();
+        registry.Register<UI.PackCaption>();
         registry.Register<Level.TubePathController>();
         registry.Register<Level.TubePath>();
         registry.Register<Level.TubeBody>();
@@ -97,6 +98,8 @@ public static class GameComponents
         registry.Register<Interactables.DrawPlane>();
         registry.Register<Interactables.DrawMesh>();
         registry.Register<Interactables.WallHistory>();
+        registry.Register<Interactables.DrawAreaFlash>();
+        registry.Register<Interactables.StrokeCutMark>();
         registry.Register<Obstacles.HazardCause>();
         registry.Register<Interactables.WallGeneratedTest>();
         registry.Register<Interactables.Wall>();

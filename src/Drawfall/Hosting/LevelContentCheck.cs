@@ -14,7 +14,9 @@ namespace Drawfall.Hosting;
 /// Opens every level of the catalogue as the game would and checks that it can be played: the scene loads, it has a
 /// goal, a drawing surface, at least as many characters as the goal's target, a pachinko board for the survivors,
 /// a stored winning pointer script under <c>solutions/</c>, no hazard reaching into the goal's basket (characters
-/// that arrive there would die), and a first screen where the HUD covers nothing (<see cref="LevelScreenCheck"/>).
+/// that arrive there would die), a first screen where the HUD covers nothing (<see cref="LevelScreenCheck"/>), and the
+/// star checks of <see cref="SolutionStarsCheck"/> (the solution wins within the level's ink par, the pack gates can
+/// be met).
 /// </summary>
 public static class LevelContentCheck
 {
@@ -38,16 +40,21 @@ public static class LevelContentCheck
             return problems;
         }
 
+        var stars = new Dictionary<LevelData, int>();
         foreach (var level in levels.Levels)
         {
             var scene = ScenePath(level.SceneName);
             if (!File.Exists(Path.Combine(contentRoot, scene)))
                 continue;
-            if (!File.Exists(Path.Combine(contentRoot, "solutions", level.SceneName + ".json")))
+            var solution = Path.Combine(contentRoot, "solutions", level.SceneName + ".json");
+            var hasSolution = File.Exists(solution);
+            if (!hasSolution)
                 problems.Add(new ContentProblem(scene, "", "", $"level {level.LevelID} has no stored solution (expected solutions/{level.SceneName}.json)"));
-            CheckScene(contentRoot, level, problems);
+            if (CheckScene(contentRoot, level, hasSolution ? solution : null, problems) is { } outcome)
+                stars[level] = outcome.Stars;
         }
 
+        SolutionStarsCheck.CheckGates(levels, stars, problems);
         return problems;
     }
 
@@ -73,7 +80,8 @@ public static class LevelContentCheck
         && MathF.Min(a.Max.Y, b.Max.Y) - MathF.Max(a.Min.Y, b.Min.Y) > TouchTolerance
         && MathF.Min(a.Max.Z, b.Max.Z) - MathF.Max(a.Min.Z, b.Min.Z) > TouchTolerance;
 
-    private static void CheckScene(string contentRoot, LevelData level, List<ContentProblem> problems)
+    /// <summary>The static checks of the level's scene, then the replay of its solution when there is one.</summary>
+    private static SolutionStarsCheck.Outcome? CheckScene(string contentRoot, LevelData level, string? solution, List<ContentProblem> problems)
     {
         var scene = ScenePath(level.SceneName);
         var dataDir = Path.Combine(Path.GetTempPath(), "drawfall-check-" + Guid.NewGuid().ToString("N"));
@@ -84,7 +92,7 @@ public static class LevelContentCheck
             if (boot == null)
             {
                 problems.Add(new ContentProblem(scene, "", "", $"level {level.LevelID} does not load"));
-                return;
+                return null;
             }
 
             var runtime = boot.Runtime;
@@ -104,6 +112,17 @@ public static class LevelContentCheck
             // One frame lays the screen out; the characters are still held where the level placed them.
             runtime.Frame(1f / 60f);
             LevelScreenCheck.Run(runtime, level.LevelID, scene, problems);
+            if (solution == null)
+                return null;
+            var outcome = SolutionStarsCheck.Replay(runtime, solution, out var error);
+            if (outcome == null)
+            {
+                problems.Add(new ContentProblem(scene, "", "", $"level {level.LevelID}: its stored solution cannot be played: {error}"));
+                return null;
+            }
+
+            SolutionStarsCheck.CheckPar(level, outcome, scene, problems);
+            return outcome;
         }
         finally
         {

@@ -43,6 +43,7 @@ public static class KeyNames
             ["enter"] = Key.Enter,
             ["space"] = Key.Space,
             ["backspace"] = Key.Backspace,
+            ["delete"] = Key.Delete,
             ["tab"] = Key.Tab,
             ["left"] = Key.Left,
             ["right"] = Key.Right,

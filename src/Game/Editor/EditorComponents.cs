@@ -10,5 +10,6 @@ public static class EditorComponents
         registry.Register<TestPlayWatch>();
         registry.Register<LevelEditor>();
         registry.Register<MyLevelsPanel>();
+        registry.Register<PlayerLevelStars>();
     }
 }

@@ -34,7 +34,7 @@ public sealed class EditorScreen
 
     private readonly Dictionary<PieceKind, EditorButton> paletteButtons = [];
 
-    public EditorScreen(EditorUi ui, IEditorActions actions)
+    public EditorScreen(EditorUi ui, IEditorActions actions, TemplateLook looks)
     {
         var top = ui.Canvas;
         Button(ui, top, "Back", "< Menu", 30, 150, actions.Back);
@@ -53,7 +53,9 @@ public sealed class EditorScreen
 
         Hint = ui.Button(top, "Hint", "", TopLeft, TopLeft, new Vector2(30, -260), new Vector2(1020, 76), actions.EditHint, fontSize: 32f);
 
-        Notice = ui.Label(ui.Rect(top, "Notice", Bottom, Bottom, new Vector2(0, 150), new Vector2(1040, 110)).Transform, "Text", "", 34f, EditorUi.Ink);
+        NoticeCard = ui.Panel(top, "Notice", Bottom, Bottom, new Vector2(0, 142), new Vector2(1040, 80), EditorUi.Hex("#FFFFFFB0"), 30f);
+        NoticeCard.raycastTarget = false;
+        Notice = ui.Label(NoticeCard.Transform, "Text", "", 28f, EditorUi.Ink);
         Notice.wrap = true;
 
         var strip = ui.Rect(top, "Selection", Bottom, Bottom, new Vector2(0, 30), new Vector2(1040, 110));
@@ -66,7 +68,7 @@ public sealed class EditorScreen
         ui.Button(strip.Transform, "Bigger", "+", stripAnchor, stripAnchor, new Vector2(710, 0), new Vector2(100, 96), () => actions.Step(1), fontSize: 48f);
         ui.Button(strip.Transform, "Delete", "Delete", stripAnchor, stripAnchor, new Vector2(820, 0), new Vector2(210, 96), actions.DeleteSelected, fontSize: 34f);
 
-        Palette = BuildPalette(ui, actions);
+        Palette = BuildPalette(ui, actions, looks);
         Palette.SetActive(false);
     }
 
@@ -88,6 +90,8 @@ public sealed class EditorScreen
 
     public Text Notice { get; }
 
+    public Image NoticeCard { get; }
+
     public GameObject Strip { get; }
 
     public Text SelectedLabel { get; }
@@ -103,7 +107,7 @@ public sealed class EditorScreen
     private static EditorButton Button(EditorUi ui, Transform parent, string name, string text, float x, float width, Action onClick, int row = 0, float fontSize = 40f) =>
         ui.Button(parent, name, text, TopLeft, TopLeft, new Vector2(x, row == 0 ? -30 : -145), new Vector2(width, 100), onClick, fontSize: fontSize);
 
-    private GameObject BuildPalette(EditorUi ui, IEditorActions actions)
+    private GameObject BuildPalette(EditorUi ui, IEditorActions actions, TemplateLook looks)
     {
         var centre = new Vector2(0.5f, 0.5f);
         var drawer = ui.Rect(ui.Canvas, "Palette", centre, centre, new Vector2(0, -60), new Vector2(1080, 1920));
@@ -119,7 +123,11 @@ public sealed class EditorScreen
             var column = i % 4;
             var row = i / 4;
             var position = new Vector2(40 + (column * 240), -150 - (row * 180));
-            paletteButtons[spec.Kind] = ui.Button(card.Transform, spec.Kind.ToString(), spec.Label, TopLeft, TopLeft, position, new Vector2(220, 150), () => actions.Choose(spec.Kind), fontSize: 38f);
+            var button = ui.Button(card.Transform, spec.Kind.ToString(), spec.Label, TopLeft, TopLeft, position, new Vector2(220, 150), () => actions.Choose(spec.Kind), fontSize: 36f);
+            button.Label.RectTransform!.Set(Vector2.Zero, new Vector2(1f, 0.55f), new Vector2(0.5f), new Vector2(0f, 8f), Vector2.Zero);
+            var swatch = ui.Panel(button.Face.Transform, "Swatch", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(90, 46), looks.MainColor(spec.Template) ?? EditorUi.Muted, 20f);
+            swatch.raycastTarget = false;
+            paletteButtons[spec.Kind] = button;
         }
 
         return drawer.GameObject;

@@ -40,6 +40,10 @@ public sealed class EditorTextEntry
 
         if (input.GetKeyDown(Key.Backspace) && text.Length > 0)
             text.Length--;
+
+        // Ctrl+Z and friends are commands, not text.
+        if (input.GetKey(Key.Control))
+            return false;
         for (var k = Key.A; k <= Key.Z; k++)
         {
             if (input.GetKeyDown(k))

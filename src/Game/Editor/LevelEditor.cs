@@ -46,8 +46,9 @@ public sealed class LevelEditor : Component, IEditorActions
         session = playerLevels.Session;
         session.Document.Changed += MarkDirty;
         tool = new EditorPointerTool(session);
-        view = new EditorBoardView(Runtime, new TemplateLook(playerLevels.Content.Root));
-        screen = new EditorScreen(new EditorUi(Runtime, canvas, container), this);
+        var looks = new TemplateLook(playerLevels.Content.Root);
+        view = new EditorBoardView(Runtime, looks);
+        screen = new EditorScreen(new EditorUi(Runtime, canvas, container), this, looks);
         notice = session.Notice.Length > 0 ? session.Notice : "Add pieces with + Piece, then Test. A level is saved once you have won it.";
         session.Notice = "";
         Refresh();
@@ -182,12 +183,15 @@ public sealed class LevelEditor : Component, IEditorActions
         s.UndoButton.SetEnabled(session.History.CanUndo);
         s.RedoButton.SetEnabled(session.History.CanRedo);
         s.Grid.SetChosen(tool!.Snap);
-        s.Save.Label.text = session.IsCleared ? "Save" : "Save";
-        s.Save.SetEnabled(session.IsCleared);
+        // Save stays clickable: before a win it says why it can't save yet.
+        s.Save.Face.color = session.IsCleared ? EditorUi.Primary : EditorUi.Card;
+        s.Save.Label.color = session.IsCleared ? EditorUi.PrimaryInk : EditorUi.Muted;
+        s.Test.Label.text = session.IsCleared ? "Test ✓" : "Test";
         var selected = tool.Selected;
         s.Strip.SetActive(selected != null && tool.Placing == null);
         s.SelectedLabel.text = selected == null ? "" : selected.Kind == PieceKind.Spawner ? $"Crowd of {selected.Count}" : selected.Spec.Label;
         s.Notice.text = notice;
+        s.NoticeCard.GameObject.SetActive(notice.Length > 0);
     }
 
     // ---- actions ----

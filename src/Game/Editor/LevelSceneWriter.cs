@@ -16,6 +16,9 @@ public static class LevelSceneWriter
     public const string DrawingKitTemplate = "templates/DrawingKit.json";
     public const string HintTemplate = "templates/Hint.json";
 
+    /// <summary>The HUD label that shows a catalogue level's number; a player's level shows its name there.</summary>
+    private const string LevelLabel = "Canvas/Hud/LevelLabel";
+
     /// <summary>Reference pixels (of 1920 tall) per board unit: the camera shows 6.2 units above and below the centre.</summary>
     public const float ReferencePixelsPerUnit = 960f / 6.2f;
 
@@ -27,7 +30,17 @@ public static class LevelSceneWriter
     {
         var objects = new JsonArray
         {
-            new JsonObject { ["template"] = SkeletonTemplate },
+            new JsonObject
+            {
+                ["template"] = SkeletonTemplate,
+                ["overrides"] = new JsonArray
+                {
+                    // The skeleton's finger draws a campaign ramp: a player's level shows its own hint surface instead.
+                    new JsonObject { ["path"] = "Canvas/StartPrompt/Hint", ["active"] = false },
+                    new JsonObject { ["path"] = LevelLabel, ["component"] = "LevelIndexLabel", ["enabled"] = false },
+                    Override(LevelLabel, "Text", new JsonObject { ["text"] = document.Name }),
+                },
+            },
             new JsonObject
             {
                 ["name"] = "Section",

@@ -22,6 +22,9 @@ public sealed class MyLevelsPanel : Component
     [Inject]
     private DiContainer? container;
 
+    [Inject(Optional = true)]
+    private Engine.Persistence.SettingsStore? store;
+
     private GameObject? rows;
 
     /// <summary>The lines of the list as shown, for tests and the log.</summary>
@@ -84,8 +87,11 @@ public sealed class MyLevelsPanel : Component
         var top = new Vector2(0f, 1f);
         var y = -row * 120f;
         var name = level.Stem.Replace('_', ' ');
-        Lines.Add(name);
-        ui.Label(ui.Rect(rows!.Transform, "Name" + row, top, top, new Vector2(10, y), new Vector2(470, 100)).Transform, "Text", name, 40f, EditorUi.Ink, TextAnchor.MiddleLeft);
+        var stars = Math.Clamp(store?.GetInt(PlayerLevelStars.Key(level.Stem)) ?? 0, 0, Progression.StarRules.MaxStars);
+        var starText = new string('★', stars) + new string('☆', Progression.StarRules.MaxStars - stars);
+        Lines.Add($"{name} {starText}");
+        ui.Label(ui.Rect(rows!.Transform, "Name" + row, top, top, new Vector2(10, y), new Vector2(330, 100)).Transform, "Text", name, 38f, EditorUi.Ink, TextAnchor.MiddleLeft);
+        ui.Label(ui.Rect(rows.Transform, "Stars" + row, top, top, new Vector2(340, y), new Vector2(140, 100)).Transform, "Text", starText, 40f, EditorUi.Hex("#F5B301"));
         var path = level.Path;
         ui.Button(rows.Transform, "Play" + row, "Play", top, top, new Vector2(490, y), new Vector2(180, 96), () => playerLevels!.PlayFile(path, out _), primary: true);
         ui.Button(rows.Transform, "Edit" + row, "Edit", top, top, new Vector2(690, y), new Vector2(160, 96), () => playerLevels!.Edit(path, out _));

@@ -15,7 +15,10 @@ public sealed class PlayerLevels(Runtime runtime, ContentLoader content, string 
 {
     public const string EditorScene = "Editor_Scene";
     public const string PlayScene = "MyLevel";
-    public const string TestPlayObject = "TestPlay";
+    /// <summary>The object added to a player level in play for the editor's own component (test-play, stars).</summary>
+    public const string RiderObject = "PlayerLevel";
+
+    private static readonly System.Text.Json.JsonDocumentOptions ReadOptions = new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>Frame time of a test-play: what the headless replay of its recording uses.</summary>
     public const float TestPlayFrameDelta = 1f / 60f;
@@ -66,13 +69,7 @@ public sealed class PlayerLevels(Runtime runtime, ContentLoader content, string 
         problem = document.PlayProblem() ?? "";
         if (problem.Length > 0)
             return false;
-        var scene = LevelSceneWriter.Build(document);
-        scene["objects"]!.AsArray().Add(new JsonObject
-        {
-            ["name"] = TestPlayObject,
-            ["components"] = new JsonArray { new JsonObject { ["type"] = nameof(TestPlayWatch) } },
-        });
-        var bytes = Encoding.UTF8.GetBytes(scene.ToJsonString());
+        var bytes = WithRider(LevelSceneWriter.Build(document), nameof(TestPlayWatch));
         Load($"{PlayerLevelFile.FolderName}/{PlayerLevelFile.Slug(document.Name)}.json", bytes,
             new PlayerLevelRun(PlayerLevelMode.TestPlay, PlayerLevelFile.Slug(document.Name), null));
         return true;
@@ -88,7 +85,8 @@ public sealed class PlayerLevels(Runtime runtime, ContentLoader content, string 
             return false;
         }
 
-        Load(PlayerLevelFile.Shown(path), level.Bytes, new PlayerLevelRun(PlayerLevelMode.Saved, level.Stem, Path.GetFullPath(path)));
+        var bytes = WithRider(JsonNode.Parse(level.Bytes, documentOptions: ReadOptions)!.AsObject(), nameof(PlayerLevelStars));
+        Load(PlayerLevelFile.Shown(path), bytes, new PlayerLevelRun(PlayerLevelMode.Saved, level.Stem, Path.GetFullPath(path)));
         return true;
     }
 
@@ -127,21 +125,31 @@ public sealed class PlayerLevels(Runtime runtime, ContentLoader content, string 
         }
     }
 
+    /// <summary>The scene with one more object carrying <paramref name="component"/>, which rides along in play.</summary>
+    private static byte[] WithRider(JsonObject scene, string component)
+    {
+        scene["objects"]!.AsArray().Add(new JsonObject
+        {
+            ["name"] = RiderObject,
+            ["components"] = new JsonArray { new JsonObject { ["type"] = component } },
+        });
+        return Encoding.UTF8.GetBytes(scene.ToJsonString());
+    }
+
     private void Load(string file, byte[] bytes, PlayerLevelRun run)
     {
         Current = run;
+        // A catalogue-like entry of its own, so restart, analytics and the pachinko board treat it as a level.
+        var entry = new Progression.LevelData { LevelID = "MyLevel_" + run.Stem, SceneName = PlayScene, LevelProgressInfo = new Progression.LevelProgressInfo(true) };
+        // Bound by the builder itself, so a restart that reloads the scene by name gets them too.
         runtime.Scenes.Register(PlayScene, scene =>
         {
             runtime.Random.Reseed(seed);
             runtime.ResetFixedStepPhase();
+            scene.Container.Bind(run);
+            scene.Container.Bind(entry);
             content.BuildSceneDocument(file, bytes, scene);
         });
-        // A catalogue-like entry of its own, so restart, analytics and the pachinko board treat it as a level.
-        var entry = new Progression.LevelData { LevelID = "MyLevel_" + run.Stem, SceneName = PlayScene, LevelProgressInfo = new Progression.LevelProgressInfo(true) };
-        runtime.LoadScene(PlayScene, container =>
-        {
-            container.Bind(run);
-            container.Bind(entry);
-        });
+        runtime.LoadScene(PlayScene);
     }
 }

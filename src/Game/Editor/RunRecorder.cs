@@ -52,7 +52,8 @@ public sealed class RunRecorder : IInputSource
         foreach (var e in recording.Events)
         {
             var moved = e.Type == PointerEventType.Key ? e : Mapped(e);
-            events.Add(moved with { Time = MathF.Max(0f, e.Time - startTime) });
+            // Rounded down to the script's 0.1 ms, so the event replays in the frame it was recorded in, never one later.
+            events.Add(moved with { Time = MathF.Max(0f, MathF.Floor((e.Time - startTime) * 10000f) / 10000f) });
         }
 
         return PointerScript.Write(events);

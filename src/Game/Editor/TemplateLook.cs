@@ -27,6 +27,31 @@ public sealed class TemplateLook
         return BuildObject(runtime, root, parent, keepRootScale, 0);
     }
 
+    /// <summary>The colour of the template's first drawn part (the palette's swatch), or null.</summary>
+    public Color? MainColor(string template) => Root(template) is { } root ? FirstColor(root, 0) : null;
+
+    private Color? FirstColor(JsonElement obj, int depth)
+    {
+        if (depth > 12)
+            return null;
+        if (Component(obj, "MeshRenderer") is { } r && Field(r, "material") is { ValueKind: JsonValueKind.Object } m
+            && m.TryGetProperty("color", out var color) && Color.TryParseHex(color.GetString(), out var parsed) && parsed.A > 0.5f)
+            return parsed;
+        if (obj.TryGetProperty("template", out var nested) && nested.ValueKind == JsonValueKind.String && Root(nested.GetString()!) is { } nestedRoot
+            && FirstColor(nestedRoot, depth + 1) is { } inner)
+            return inner;
+        if (obj.TryGetProperty("children", out var children) && children.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var child in children.EnumerateArray())
+            {
+                if (FirstColor(child, depth + 1) is { } found)
+                    return found;
+            }
+        }
+
+        return null;
+    }
+
     private JsonElement? Root(string template)
     {
         if (!documents.TryGetValue(template, out var document))

@@ -48,6 +48,9 @@ public abstract class DrawSurfaceBase : Component, IInteractable
     /// <summary>Raised when a stroke that made a wall ends (the finger is lifted), with that wall.</summary>
     public event Action<Wall>? OnWallDrawn;
 
+    /// <summary>Raised once per stroke when a character stops it, with the point where its wall ends.</summary>
+    public event Action<Vector3>? OnStrokeBlocked;
+
     public bool IsDrawing => isDrawing;
 
     /// <summary>The latest point under the finger on the plane (lifted and clamped), recorded or not.</summary>
@@ -125,6 +128,7 @@ public abstract class DrawSurfaceBase : Component, IInteractable
         {
             IsBlocked = true;
             Log.Info($"Wall stopped short of '{blocker.GameObject.Name}'");
+            OnStrokeBlocked?.Invoke(drawnPoints.Count > 0 ? lastPointPos : point);
             return;
         }
 

@@ -6,12 +6,18 @@ using GameInput;
 
 namespace Interactables;
 
-/// <summary>Turns every press into at most one <see cref="IInteractable.Interact"/>: on the nearest interactable under the finger.</summary>
+/// <summary>
+/// Turns every press into at most one <see cref="IInteractable.Interact"/>: on the nearest interactable under the
+/// finger. A press that finds none is told through <see cref="OnPressMissed"/>.
+/// </summary>
 public sealed class InteractableActivator : Component
 {
     private const float MaxReach = 100f;
 
     public LayerMask interactablesLayerMask;
+
+    /// <summary>Raised with the screen position of a press that reached nothing to draw on or tap.</summary>
+    public event Action<Vector2>? OnPressMissed;
 
     [Inject]
     private InputManager? input;
@@ -32,8 +38,12 @@ public sealed class InteractableActivator : Component
     {
         if (input == null || !input.TryGetTouchRay(screenPosition, out var ray))
             return;
-        if (!PhysicsWorld.Of(Runtime).Raycast(ray.Origin, ray.Direction, out var hit, MaxReach, interactablesLayerMask))
-            return;
-        hit.Collider.GameObject.GetComponent<IInteractable>()?.Interact();
+        var interactable = PhysicsWorld.Of(Runtime).Raycast(ray.Origin, ray.Direction, out var hit, MaxReach, interactablesLayerMask)
+            ? hit.Collider.GameObject.GetComponent<IInteractable>()
+            : null;
+        if (interactable == null)
+            OnPressMissed?.Invoke(screenPosition);
+        else
+            interactable.Interact();
     }
 }

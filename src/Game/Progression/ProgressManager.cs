@@ -91,11 +91,15 @@ public sealed class ProgressManager : Component
     /// <summary>The best stars of the levels of one pack together.</summary>
     public int GetPackStars(LevelPack pack) => levelsData?.LevelsOf(pack).DistinctBy(l => l.LevelID).Sum(l => GetLevelStars(l.LevelID)) ?? 0;
 
-    /// <summary>The pack's star gate is met: the player holds at least its <see cref="LevelPack.StarsToOpen"/>.</summary>
+    /// <summary>
+    /// The pack's star gate is met: the player holds at least its <see cref="LevelPack.StarsToOpen"/>, or has cleared
+    /// one of its levels already (a save from before the gate, or a gate raised since, never shuts a pack again).
+    /// </summary>
     public bool IsPackOpen(LevelPack pack)
     {
         ArgumentNullException.ThrowIfNull(pack);
-        return TotalStars >= pack.StarsToOpen;
+        return TotalStars >= pack.StarsToOpen
+            || (levelsData?.LevelsOf(pack).Any(l => l.LevelProgressInfo is { IsLevelCleared: true }) ?? false);
     }
 
     /// <summary>
@@ -194,25 +198,28 @@ public sealed class ProgressManager : Component
         foreach (var level in Levels)
         {
             level.LevelProgressInfo = LoadRecord(level);
-            LoadStars(level.LevelID);
+            LoadStars(level);
         }
 
         UnlockAfterClearedLevels();
     }
 
-    private void LoadStars(string levelID)
+    // A level cleared before stars were kept has no stars stored: it counts the one star of its win.
+    private void LoadStars(LevelData level)
     {
+        var levelID = level.LevelID;
         if (store == null || bestStars.ContainsKey(levelID))
             return;
         var key = STARS_SAVE_KEY + levelID;
-        var stars = store.GetInt(key, 0);
+        var won = level.LevelProgressInfo is { IsLevelCleared: true } ? 1 : 0;
+        var stars = store.HasKey(key) ? store.GetInt(key, 0) : won;
         if (stars is < 0 or > StarRules.MaxStars)
         {
             Log.PlayerWarning($"Stored stars of level '{levelID}' ({key}) are {stars}, not 0 to {StarRules.MaxStars}; the level counts {Math.Clamp(stars, 0, StarRules.MaxStars)}.");
             stars = Math.Clamp(stars, 0, StarRules.MaxStars);
         }
 
-        bestStars[levelID] = stars;
+        bestStars[levelID] = Math.Max(stars, won);
     }
 
     /// <summary>

@@ -79,6 +79,31 @@ public sealed class DataFolderFaultTests : IDisposable
         Assert.Contains("will not save progress", console.ToString(), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("lock file")]
+    public void A_data_folder_or_lock_removed_under_a_running_game_stops_its_saves_and_tells_the_player(string removed)
+    {
+        var console = new StringWriter();
+        using var boot = GameBoot.Start(LevelOneWin with { InputFile = null }, console);
+        Assert.NotNull(boot);
+        boot.Store!.SetInt("Coins", 5);
+        if (removed == "folder")
+            Directory.Delete(DataDir, recursive: true);
+        else
+            File.Delete(Path.Combine(DataDir, DataDirectoryLock.FileName));
+
+        boot.Store.SetInt("Coins", 6);
+        boot.Store.SetInt("Coins", 7);
+
+        var notice = Assert.Single(PlayerNotices.Of(boot.Runtime).Posted);
+        Assert.StartsWith("Progress will not be saved: the data folder", notice, StringComparison.Ordinal);
+        Assert.Contains("was removed while the game ran", console.ToString(), StringComparison.Ordinal);
+        Assert.Equal(removed != "folder", Directory.Exists(DataDir));
+        if (removed != "folder")
+            Assert.Equal(5, new SettingsStore(DataDir, new Logger(), () => DateTimeOffset.UnixEpoch).GetInt("Coins"));
+    }
+
     private static int Count(string text, string part)
     {
         var count = 0;

@@ -155,4 +155,22 @@ public sealed class ContentCheckTests : IDisposable
         Assert.Contains(problem, lines);
         Assert.EndsWith($"problem(s) in {content.Path}", lines[^1], StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Stored_solutions_must_keep_within_their_par_and_earn_the_stars_that_open_each_pack()
+    {
+        // Level_01's solution draws wall and saves everyone; Level_02's draws nothing.
+        content.Write(Levels, PackedList(
+            Pack("A", 0) + "," + Pack("B", 3),
+            InPack("Level_01", "A", true).Replace(" }", ", \"inkPar\": 1 }", StringComparison.Ordinal),
+            InPack("Level_02", "B")));
+
+        var (code, lines) = Check();
+
+        Assert.Equal(1, code);
+        Assert.Contains(lines, l => l.StartsWith("catalogues/levels.json: Level_01: inkPar: level Level_01: its stored solution draws ", StringComparison.Ordinal)
+            && l.EndsWith(" of ink, over the par 1", StringComparison.Ordinal));
+        Assert.Contains("catalogues/levels.json: packs[1]: starsToOpen: pack \"B\" needs 3 stars but the stored solutions of the levels before it earn 2", lines);
+        Assert.Equal(3, lines.Length);
+    }
 }

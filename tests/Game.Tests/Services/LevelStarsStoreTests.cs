@@ -90,4 +90,25 @@ public sealed class LevelStarsStoreTests : DataFolderTest
         // Stars alone do not open a level the chain has not reached.
         Assert.False(progress.IsLevelPlayable(catalogue.Levels[1]));
     }
+
+    [Fact]
+    public void A_save_from_before_stars_counts_a_star_per_cleared_level_and_keeps_packs_it_reached_open()
+    {
+        LevelData Level(string id, string pack, bool unlocked = false) => new() { LevelID = id, SceneName = id, Pack = pack, StartUnlocked = unlocked };
+        var catalogue = new LevelsData(
+            [Level("A1", "A", true), Level("A2", "A"), Level("B1", "B"), Level("B2", "B")],
+            [new LevelPack { PackName = "A" }, new LevelPack { PackName = "B", StarsToOpen = 6 }]);
+        var (rig, _) = Start(catalogue);
+        foreach (var id in new[] { "A1", "A2", "B1" })
+            rig.Store.SetString("SaveData_" + id, "{\"isLevelUnlocked\":true,\"isLevelCleared\":true,\"levelHighScore\":10}");
+        rig.Store.SetString("SaveData_B2", "{\"isLevelUnlocked\":true,\"isLevelCleared\":false,\"levelHighScore\":0}");
+
+        var (_, progress) = Start(catalogue);
+
+        Assert.Equal(3, progress.TotalStars);
+        Assert.Equal(1, progress.GetLevelStars("A1"));
+        Assert.True(progress.IsPackOpen(catalogue.Packs[1]));
+        Assert.True(progress.IsLevelPlayable(catalogue.Levels[3]));
+        Assert.False(rig.OnDisk().HasKey("Stars_A1"));
+    }
 }

@@ -18,12 +18,23 @@ public sealed class TourTests
         ["pause_to_main_menu"] = ("MainScreen_Scene", null, 1, []),
         ["shop_buy_skin_and_play"] = ("Level_01", null, null, [(PlayerWallet.COINS_ID, 500), (EquipablesManager.UnlockedKey("Skin_Tomato"), 1), (EquipablesManager.EquipedKey("Skin_Tomato"), 1)]),
         ["editor_make_level"] = ("Editor_Scene", null, null, []),
+        ["plan_undo_go_three_levels"] = ("Level_03", null, null, []),
+        ["lose_try_again_win"] = ("Level_01", null, null, []),
+    };
+
+    /// <summary>Levels a tour wins (cleared in the store), each with the number of completions it records.</summary>
+    private static readonly Dictionary<string, (string Level, int Completions)[]> Wins = new()
+    {
+        ["plan_undo_go_three_levels"] = [("Level_01", 1), ("Level_02", 1), ("Level_03", 1)],
+        ["lose_try_again_win"] = [("Level_01", 1)],
     };
 
     /// <summary>Frames a tour needs when it is longer than the menu tours' 420.</summary>
     private static readonly Dictionary<string, int> TourFrames = new()
     {
         ["editor_make_level"] = 1700,
+        ["plan_undo_go_three_levels"] = 3300,
+        ["lose_try_again_win"] = 1400,
     };
 
     /// <summary>Coins a tour starts with (none unless listed).</summary>
@@ -61,5 +72,18 @@ public sealed class TourTests
         var store = run.Runtime.ProjectContainer.Resolve<SettingsStore>();
         foreach (var (key, value) in end.Store)
             Assert.Equal(value, store.GetInt(key, -1));
+        foreach (var (level, completions) in Wins.GetValueOrDefault(tour, []))
+        {
+            Assert.Contains("\"isLevelCleared\":true", store.GetString("SaveData_" + level), StringComparison.Ordinal);
+            Assert.Equal(completions, Completions(run, level));
+        }
+    }
+
+    private static int Completions(MenuRun run, string level)
+    {
+        var outbox = Path.Combine(run.DataPath, Backend.AnalyticsOutbox.FileName);
+        return File.Exists(outbox)
+            ? File.ReadAllLines(outbox).Count(l => l.Contains("\"LevelCompleted\"", StringComparison.Ordinal) && l.Contains($"\"LevelID\":\"{level}\"", StringComparison.Ordinal))
+            : 0;
     }
 }
