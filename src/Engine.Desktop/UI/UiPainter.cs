@@ -251,9 +251,33 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
         var entry = GetFont(runtime, label.bold, pixelSize);
         var box = ToRaylib(label.ScreenRect);
         measuring = entry;
-        TextLayout.BreakLines(content, pixelSize, label.bold, label.wrap, box.Width, this, lines);
         var spacing = float.IsFinite(label.lineSpacing) && label.lineSpacing > 0f ? label.lineSpacing : 1f;
+        TextLayout.BreakLines(content, pixelSize, label.bold, label.wrap && !label.shrinkToFit, box.Width, this, lines);
+        if (label.shrinkToFit && FitShrink(box, pixelSize, spacing) is var fit and < 1f)
+        {
+            pixelSize *= fit;
+            entry = GetFont(runtime, label.bold, pixelSize);
+            measuring = entry;
+            TextLayout.BreakLines(content, pixelSize, label.bold, wrap: false, box.Width, this, lines);
+        }
+
         DrawLines(entry, content, box, pixelSize, spacing, label.alignment, color);
+    }
+
+    /// <summary>The factor (at most 1) that makes the laid-out <see cref="lines"/> fit <paramref name="box"/>.</summary>
+    private float FitShrink(Rectangle box, float pixelSize, float spacing)
+    {
+        var widest = 0f;
+        foreach (var line in lines)
+            widest = MathF.Max(widest, line.Width);
+        var fit = 1f;
+        if (widest > box.Width && widest > 0f)
+            fit = box.Width / widest;
+        var height = lines.Count * pixelSize * spacing;
+        if (height > box.Height && height > 0f)
+            fit = MathF.Min(fit, box.Height / height);
+        // A hair smaller, so rounding in the smaller font's advances cannot push the last glyph out.
+        return fit < 1f ? fit * 0.97f : 1f;
     }
 
     /// <summary>How many lines <paramref name="content"/> takes in the UI font when wrapped to <paramref name="width"/> pixels.</summary>

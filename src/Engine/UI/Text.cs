@@ -19,6 +19,12 @@ public sealed class Text : Graphic
 
     public bool wrap = true;
 
+    /// <summary>
+    /// Keeps the text on its lines ('\n' only, no wrapping) and draws it smaller when it would be wider or taller than
+    /// its box, never larger than <see cref="fontSize"/>: for numbers that must read on one line (a coin counter).
+    /// </summary>
+    public bool shrinkToFit;
+
     /// <summary>Line height as a multiple of the font size.</summary>
     public float lineSpacing = 1f;
 

@@ -76,6 +76,51 @@ public class UiPainterTests
         Assert.InRange((ink.MinY + ink.MaxY) / 2f, 1070f, 1130f);
     }
 
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_number_that_shrinks_to_fit_stays_on_one_line_inside_its_box(bool shrink)
+    {
+        var (runtime, _) = BuildScreen(out var label);
+        label.text = "9999999";
+        label.fontSize = 260f;
+        label.shrinkToFit = shrink;
+        var pixels = Render(runtime, new UiPainter(), 1);
+
+        // The box is x 50..490, y 500..600; at 260 reference pixels the number is far wider and taller than that.
+        var ink = pixels.BrightBounds(0, 300, Width, 800);
+        Assert.True(ink.Count > 300, $"only {ink.Count} label pixels");
+        var inside = ink.MinX >= 48 && ink.MaxX <= 492 && ink.MinY >= 498 && ink.MaxY <= 602;
+        Assert.Equal(shrink, inside);
+        if (shrink)
+            Assert.True(ink.MaxX - ink.MinX > 300, $"the number should fill most of its box, not {ink.MaxX - ink.MinX} px");
+    }
+
+    [DisplayFact]
+    public void A_sprite_made_in_code_is_drawn_from_its_pixels()
+    {
+        var (runtime, log) = BuildScreen(out var label);
+        label.text = "";
+        var made = 0;
+        var sprite = Sprite.FromImage(
+            () =>
+            {
+                made++;
+                return Engine.Rendering.Texture.Generate("halves", 64, 32, (x, _) => x < 32 ? Color.FromBytes(0, 0, 255) : Color.FromBytes(255, 255, 0));
+            },
+            new Vector2(64f, 32f));
+        var obj = runtime.CreateObject("made", runtime.FindFirst<Canvas>()!.Transform);
+        obj.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100f, 1000f), new Vector2(400f, 200f));
+        obj.AddComponent(new Image { sprite = sprite, color = Color.White });
+        var pixels = Render(runtime, new UiPainter(), 1, extraDraws: 2);
+
+        // The image covers x 50..250, y 500..600: blue on its left half, yellow on its right.
+        AssertNear((0, 0, 255), pixels.At(80, 550));
+        AssertNear((255, 255, 0), pixels.At(220, 550));
+        Assert.Equal(1, made);
+        Assert.Empty(log.Messages(LogLevel.Warning));
+    }
+
     [DisplayFact]
     public void A_missing_font_falls_back_to_the_built_in_font_with_one_warning()
     {
