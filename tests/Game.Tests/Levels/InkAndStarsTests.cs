@@ -1,8 +1,12 @@
 using System.Numerics;
+using Engine.Input;
+using Engine.Persistence;
+using Game.Tests.Services;
 using Interactables;
 using Level;
 using Progression;
 using UI;
+using MenuRun = Game.Tests.UI.MenuRun;
 
 namespace Game.Tests.Levels;
 
@@ -69,6 +73,31 @@ public sealed class InkAndStarsTests
     [InlineData(9.96f, 9.5f, "10/9.5")]
     public void The_meter_reads_used_over_par_to_a_tenth(float ink, float par, string text) =>
         Assert.Equal(text, InkMeter.Format(ink, par));
+
+    [Fact]
+    public void A_won_level_stores_its_stars_and_a_later_loss_leaves_them()
+    {
+        using var folder = new TempFolder();
+        using (var win = new MenuRun("Level_01", MenuRun.Script("solutions/Level_01.json"), folder))
+        {
+            win.Frames(60 * 25);
+            var stars = win.Runtime.FindFirst<LevelStars>()!;
+            Assert.True(win.Runtime.FindFirst<LevelManager>()!.IsVictory);
+            Assert.InRange(stars.Stars, 1, 3);
+            Assert.Equal(stars.Stars, StoredStars(win));
+        }
+
+        // Go at once, with no wall: the crowd rolls into the spikes.
+        using var loss = new MenuRun("Level_01", [new PointerEvent(0.5f, PointerEventType.Key, 0, 0, Key.Space)], folder);
+        var before = StoredStars(loss);
+        loss.Frames(60 * 15);
+        Assert.True(loss.Runtime.FindFirst<LevelManager>()!.IsLost);
+        Assert.Equal(before, StoredStars(loss));
+        Assert.Equal(3, before);
+    }
+
+    private static int StoredStars(MenuRun run) =>
+        run.Runtime.ProjectContainer.Resolve<SettingsStore>().GetInt(ProgressManager.STARS_SAVE_KEY + "Level_01", -1);
 
     public static TheoryData<bool, bool, float, float, int> Cases => new()
     {

@@ -20,6 +20,9 @@ public sealed class TourTests
         ["editor_make_level"] = ("Editor_Scene", null, null, []),
         ["plan_undo_go_three_levels"] = ("Level_03", null, null, []),
         ["lose_try_again_win"] = ("Level_01", null, null, []),
+
+        // Level 1 won with three stars takes the multiplied 2250; won with three stars again, only the normal 750 is offered.
+        ["three_stars_pay_once"] = ("Level_01", null, null, [(PlayerWallet.COINS_ID, 3000), (Progression.ProgressManager.STARS_SAVE_KEY + "Level_01", 3)]),
     };
 
     /// <summary>Levels a tour wins (cleared in the store), each with the number of completions it records.</summary>
@@ -27,6 +30,7 @@ public sealed class TourTests
     {
         ["plan_undo_go_three_levels"] = [("Level_01", 1), ("Level_02", 1), ("Level_03", 1)],
         ["lose_try_again_win"] = [("Level_01", 1)],
+        ["three_stars_pay_once"] = [("Level_01", 2)],
     };
 
     /// <summary>Frames a tour needs when it is longer than the menu tours' 420.</summary>
@@ -35,6 +39,7 @@ public sealed class TourTests
         ["editor_make_level"] = 1700,
         ["plan_undo_go_three_levels"] = 3300,
         ["lose_try_again_win"] = 1400,
+        ["three_stars_pay_once"] = 2300,
     };
 
     /// <summary>Coins a tour starts with (none unless listed).</summary>
