@@ -20,8 +20,8 @@ namespace Level;
 /// <para>Characters leave the area through the slots. Ones destroyed, deactivated or killed inside it leave it too;
 /// one that comes to rest on the pegs is nudged sideways, and if it stays put is taken off the board with a puff and
 /// counted as landed in the nearest slot, so the board always empties. The phase ends at the latest
-/// <see cref="lastEntrySeconds"/> after the last character entered the board: every one still on it is counted into
-/// its nearest slot the same way.</para>
+/// <see cref="lastEntrySeconds"/> after a character last entered the board for the first time: every one still on it
+/// is counted into its nearest slot the same way.</para>
 /// </summary>
 public sealed class PachingoTempManager : Component, ITriggerEnterHandler, ITriggerExitHandler
 {
@@ -55,6 +55,7 @@ public sealed class PachingoTempManager : Component, ITriggerEnterHandler, ITrig
     private readonly List<CharacterSphere> spheres = [];
     private readonly StuckCharacterWatch stuckWatch = new();
     private readonly List<GoalPachingo> slots = [];
+    private readonly HashSet<CharacterSphere> entered = [];
 
     // The board's own draws (which board, which way a nudge goes), apart from the game's generator, so that adding a
     // board to a level does not change how its characters roll before the goal.
@@ -74,7 +75,9 @@ public sealed class PachingoTempManager : Component, ITriggerEnterHandler, ITrig
         var character = other.GameObject.GetComponent<CharacterSphere>();
         if (character == null || spheres.Contains(character))
             return;
-        lastEntryTime = Time.Time;
+        // A character bouncing out of the area and back in is no new arrival.
+        if (entered.Add(character))
+            lastEntryTime = Time.Time;
         spheres.Add(character);
         character.OnCharacterDied += HandleCharacterDied;
     }

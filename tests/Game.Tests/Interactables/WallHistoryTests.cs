@@ -97,6 +97,35 @@ public sealed class WallHistoryTests : IDisposable
     }
 
     [Fact]
+    public void A_stroke_begun_on_a_greyed_tool_is_drawn_on_the_board_and_one_begun_on_a_live_tool_is_not()
+    {
+        var clear = Centre(Tool("ClearButton"));
+        run.Frames(1);
+        void StrokeFrom(Vector2 start)
+        {
+            pointer.Position = start;
+            pointer.PointerDown = true;
+            run.Frames(1);
+            for (var i = 1; i <= 10; i++)
+            {
+                pointer.Position = start + new Vector2(-i * 12f, -i * 10f);
+                run.Frames(1);
+            }
+
+            run.Release();
+        }
+
+        StrokeFrom(clear);
+        Assert.Equal(1, History.WallsAlive);
+        // Now the tool is live: the same press is the button's, so it draws nothing (and slid off, clears nothing).
+        run.Frames(1);
+        StrokeFrom(clear);
+        Assert.Equal(1, History.WallsAlive);
+        run.Click(clear);
+        Assert.Equal(0, History.WallsAlive);
+    }
+
+    [Fact]
     public void After_go_the_tools_are_gone_and_ctrl_z_still_takes_back_the_last_wall()
     {
         DrawWall(-1.5f);
