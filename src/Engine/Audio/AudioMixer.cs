@@ -8,6 +8,10 @@ namespace Engine.Audio;
 /// counters, so neither side ever waits for the other.</para>
 /// <para><see cref="Mix"/> allocates nothing and never throws. Clips at other rates are resampled linearly; mono
 /// clips play on both channels. Volume changes, stops and pauses ramp over a few milliseconds so they don't click.</para>
+/// <para>The sum goes through a limiter before it leaves: when many voices land at once (a crowd hitting the floor),
+/// the whole mix is turned down at once to stay under <see cref="LimiterCeiling"/>, then back up over
+/// <see cref="LimiterReleaseSeconds"/>, so the output never clips. Both channels share the gain, so the stereo picture
+/// holds.</para>
 /// </summary>
 public sealed class AudioMixer
 {
@@ -17,6 +21,12 @@ public sealed class AudioMixer
 
     /// <summary>Frames over which a gain change, stop or pause is ramped (about 1.3 ms at 48 kHz).</summary>
     internal const int RampFrames = 64;
+
+    /// <summary>The highest sample the mix may reach (about -1 dB below full scale).</summary>
+    public const float LimiterCeiling = 0.89f;
+
+    /// <summary>How long the limiter takes to give back most (63 %) of a reduction once the peak has passed.</summary>
+    public const float LimiterReleaseSeconds = 0.08f;
 
     // Capture holds this many seconds between two drains of the main thread.
     private const int CaptureSeconds = 2;
@@ -31,6 +41,10 @@ public sealed class AudioMixer
     private string? lastError;
     private long droppedCommands;
 
+    // Mixing thread only: the limiter's present gain (1 = untouched) and how far it recovers each frame.
+    private float limiterGain = 1f;
+    private readonly float limiterRelease;
+
     public AudioMixer(int sampleRate = DefaultSampleRate, int voiceCount = DefaultVoiceCount)
     {
         if (sampleRate is < AudioClip.MinSampleRate or > AudioClip.MaxSampleRate)
@@ -39,7 +53,11 @@ public sealed class AudioMixer
             throw new ArgumentOutOfRangeException(nameof(voiceCount), voiceCount, "At least one voice.");
         SampleRate = sampleRate;
         voices = new Voice[voiceCount];
+        limiterRelease = 1f - MathF.Exp(-1f / (LimiterReleaseSeconds * sampleRate));
     }
+
+    /// <summary>The limiter's gain after the last <see cref="Mix"/>: 1 when the mix was quiet enough, less while it holds a peak down.</summary>
+    public float LimiterGain => Volatile.Read(ref limiterGain);
 
     /// <summary>Output frames per second; output is always stereo.</summary>
     public int SampleRate { get; }
@@ -150,13 +168,34 @@ public sealed class AudioMixer
                 active++;
         }
 
-        var master = Volatile.Read(ref masterVolume);
-        for (var i = 0; i < frames * 2; i++)
-            output[i] = Math.Clamp(output[i] * master, -1f, 1f);
+        Limit(output[..(frames * 2)], Volatile.Read(ref masterVolume));
 
         Volatile.Write(ref activeVoices, active);
         Volatile.Write(ref mixedFrames, mixedFrames + frames);
         Volatile.Read(ref capture)?.Write(output[..(frames * 2)]);
+    }
+
+    /// <summary>
+    /// Applies the master volume and the limiter to interleaved stereo: a frame whose louder channel would pass the
+    /// ceiling lowers the gain to just meet it (at once, so nothing passes), and the gain then eases back towards 1.
+    /// </summary>
+    private void Limit(Span<float> stereo, float master)
+    {
+        var gain = limiterGain;
+        for (var i = 0; i + 1 < stereo.Length; i += 2)
+        {
+            var left = stereo[i] * master;
+            var right = stereo[i + 1] * master;
+            var peak = MathF.Max(MathF.Abs(left), MathF.Abs(right));
+            gain += (1f - gain) * limiterRelease;
+            if (peak * gain > LimiterCeiling)
+                gain = LimiterCeiling / peak;
+            // The clamp only catches what is not a number or not finite.
+            stereo[i] = Math.Clamp(left * gain, -1f, 1f);
+            stereo[i + 1] = Math.Clamp(right * gain, -1f, 1f);
+        }
+
+        Volatile.Write(ref limiterGain, float.IsFinite(gain) ? gain : 1f);
     }
 
     private static void MixVoice(ref Voice voice, Span<float> output, int frames)

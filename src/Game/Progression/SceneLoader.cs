@@ -26,6 +26,9 @@ public class SceneLoader : Component
 
     private Tween? fade;
 
+    /// <summary>The level most recently loaded through <see cref="LoadLevel"/> (the one just played), or none yet.</summary>
+    public LevelData? LastLevel { get; private set; }
+
     /// <summary>True while the loading screen is up (fading out included).</summary>
     public bool IsLoadingScreenShown => loadingCanvas != null && loadingCanvas.GameObject.ActiveSelf;
 
@@ -41,6 +44,7 @@ public class SceneLoader : Component
             return;
         }
 
+        LastLevel = levelData;
         var operation = Runtime.LoadScene(levelData.SceneName, container => container.Bind(levelData));
         StartCoroutine(LoadingRoutine(operation));
     }

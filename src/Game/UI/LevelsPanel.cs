@@ -9,7 +9,8 @@ namespace UI;
 /// Builds the level select when it starts: pages of <see cref="buttonsPerPage"/> level buttons, one button per catalogue
 /// level in play order, side by side in the content that the page swiper moves, and one page dot per page. There are
 /// (levels / buttonsPerPage) + 1 pages, so a catalogue that fills its pages exactly ends with an empty page. Each page
-/// arranges its own buttons. Built once; the menu scene is loaded afresh to show new progress.
+/// arranges its own buttons. Built once; the menu scene is loaded afresh to show new progress. It opens on the page of
+/// the level just played (back from a level), else on the page of the next level to play.
 /// </summary>
 public sealed class LevelsPanel : Component
 {
@@ -28,6 +29,9 @@ public sealed class LevelsPanel : Component
 
     [Inject]
     private DiContainer? container;
+
+    [Inject(Optional = true)]
+    private SceneLoader? sceneLoader;
 
     private readonly List<GameObject> pages = [];
     private readonly List<LevelButton> levelButtons = [];
@@ -52,11 +56,15 @@ public sealed class LevelsPanel : Component
         numPages = PageBuilder.PageCount(levels.Count, buttonsPerPage);
         PageBuilder.BuildPages(this, pageTemplate, numPages, pages, pageSwiper, progressionGrid);
         SpawnButtons(levels);
-        MarkNextLevel();
+        var next = MarkNextLevel();
+        var played = levelButtons.FindIndex(b => b.LevelData != null && b.LevelData.LevelID == sceneLoader?.LastLevel?.LevelID);
+        var shown = played >= 0 ? played : next;
+        if (shown >= 0)
+            pageSwiper?.ShowPage((shown / buttonsPerPage) + 1);
     }
 
-    /// <summary>The first unlocked level not cleared yet: shown on its page, breathing, and played by Enter.</summary>
-    private void MarkNextLevel()
+    /// <summary>Marks the first unlocked level not cleared yet (breathing, and played by Enter); returns its index or -1.</summary>
+    private int MarkNextLevel()
     {
         for (var k = 0; k < levelButtons.Count; k++)
         {
@@ -65,9 +73,10 @@ public sealed class LevelsPanel : Component
             if (!button.IsUnlocked || id == null || progressManager?.GetLevelInfo(id)?.IsLevelCleared == true)
                 continue;
             button.MarkAsNext();
-            pageSwiper?.ShowPage((k / buttonsPerPage) + 1);
-            return;
+            return k;
         }
+
+        return -1;
     }
 
     private void SpawnButtons(IReadOnlyList<LevelData> levels)

@@ -86,17 +86,40 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void TheMixIsClampedAndScaledByTheMasterVolume()
+    public void AQuietMixPassesUntouchedScaledByTheMasterVolume()
     {
         var mixer = new AudioMixer(48000);
-        mixer.Play(0, Constant(0.8f), 1f, 1f, loop: true);
-        mixer.Play(1, Constant(0.8f), 1f, 1f, loop: true);
+        mixer.Play(0, Constant(0.3f), 1f, 1f, loop: true);
+        mixer.Play(1, Constant(0.5f), 1f, 1f, loop: true);
         var output = new float[20];
         mixer.Mix(output);
-        Assert.All(output, s => Assert.Equal(1f, s));
+        Assert.All(output, s => Assert.Equal(0.8f, s, 5));
         mixer.MasterVolume = 0.5f;
         mixer.Mix(output);
-        Assert.All(output, s => Assert.Equal(0.8f, s, 5));
+        Assert.All(output, s => Assert.Equal(0.4f, s, 5));
+        Assert.Equal(1f, mixer.LimiterGain);
+    }
+
+    [Fact]
+    public void ACrowdLandingIsHeldUnderTheCeilingAndTheMixComesBackAfterIt()
+    {
+        var mixer = new AudioMixer(48000);
+        // Sixteen loud hits at once for a tenth of a second over a quiet bed that goes on.
+        for (var v = 0; v < 16; v++)
+            mixer.Play(v, Sine(300 + (v * 37), 0.1f, 48000), 0.9f, 1f, loop: false);
+        mixer.Play(20, Constant(0.1f, 48000 * 2), 1f, 1f, loop: false);
+        var burst = new float[4800 * 2];
+        mixer.Mix(burst);
+
+        var peak = burst.Max(MathF.Abs);
+        Assert.True(peak <= AudioMixer.LimiterCeiling + 1e-6f, $"the burst reached {peak}");
+        Assert.True(peak > AudioMixer.LimiterCeiling * 0.95f, $"the burst should be held at the ceiling, not silenced ({peak})");
+        Assert.True(mixer.LimiterGain < 0.5f);
+
+        var after = new float[24000 * 2];
+        mixer.Mix(after);
+        Assert.True(mixer.LimiterGain > 0.99f, $"half a second later the gain is still {mixer.LimiterGain}");
+        Assert.Equal(0.1f, after[^2], 2);
     }
 
     [Fact]

@@ -141,4 +141,25 @@ public sealed class KeyboardHabitTests
         Press(run, keys, Key.Enter);
         Assert.NotEqual(-1, run.RunUntilScene(next, 30));
     }
+
+    [Theory]
+    [InlineData("Level_05", 1)]
+    [InlineData("Level_13", 2)]
+    public void Home_from_a_level_opens_the_menu_on_that_levels_page(string played, int page)
+    {
+        // Levels 1 to 13 cleared: the next level (14) is on page 2, wherever the player has just been.
+        using var run = new MenuRun(played, before: store =>
+        {
+            for (var i = 1; i <= 14; i++)
+            {
+                var done = i <= 13 ? "true" : "false";
+                store.SetString($"{Progression.ProgressManager.LEVEL_SAVE_KEY}Level_{i:00}", $"{{\"isLevelUnlocked\":true,\"isLevelCleared\":{done},\"levelHighScore\":0}}");
+            }
+        });
+        run.Frames(2);
+        run.Runtime.ProjectContainer.Resolve<Progression.SceneLoader>().LoadMainMenu();
+        Assert.NotEqual(-1, run.RunUntilScene("MainScreen_Scene", 30));
+        run.Frames(2);
+        Assert.Equal(page, run.Find<LevelsPanel>().pageSwiper!.CurrentPage);
+    }
 }
