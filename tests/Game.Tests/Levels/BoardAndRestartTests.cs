@@ -67,4 +67,29 @@ public sealed class BoardAndRestartTests
         Assert.Single(sent, line => line.Contains("\"LevelCompleted\"", StringComparison.Ordinal));
         Assert.Single(run.Log.Messages(LogLevel.Information), m => m.StartsWith("Level Failed event", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Leaving_the_level_in_its_slow_motion_or_while_hurrying_the_board_gives_the_chosen_speed_back(bool hurrying)
+    {
+        using var run = new LevelRun("Fixture_Win");
+        var hand = run.UsePointer();
+        Assert.NotEqual(-1, run.RunUntil(LevelPhase.Pachingo, 900));
+        if (hurrying)
+        {
+            var beat = run.Runtime.FindFirst<WinBeat>()!;
+            Assert.NotEqual(-1, run.Runner.RunUntil(() => beat.HasSettled, 5 * 60));
+            hand.PointerDown = true;
+            run.Frames(2);
+        }
+
+        Assert.NotEqual(1f, run.Runtime.Clock.TimeScale);
+        run.Runtime.FindFirst<global::UI.PauseMenu>()!.Pause();
+        run.Frames(1);
+        Assert.True(run.Runtime.LoadSceneNow("Fixture_Win"));
+        hand.PointerDown = false;
+        run.Frames(2);
+        Assert.Equal(1f, run.Runtime.Clock.TimeScale);
+    }
 }
