@@ -16,7 +16,7 @@ public static class GameComponents
         registry.Register<Audio.AudioChannel>();
         registry.Register<Audio.AudioManager>();
         registry.Register<Audio.AudioClipUtility>();
-        registry.Register<Audio.LevelSounds>();
+        registry.Register<Level.LevelSounds>();
 
         registry.Register<Installers.AudioInstaller>();
         registry.Register<Installers.InputInstaller>();

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Engine.Audio;
 using Engine.Content;
 using Engine.Core;
 using Engine.Persistence;

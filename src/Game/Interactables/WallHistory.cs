@@ -2,7 +2,6 @@ using Engine.Core;
 using Engine.Injection;
 using Engine.Input;
 using Level;
-using UI;
 
 namespace Interactables;
 
@@ -18,7 +17,7 @@ public sealed class WallHistory : Component
     private LevelManager? levelManager;
 
     private readonly List<Wall> walls = [];
-    private PauseMenu? pauseMenu;
+    private ILevelPause? pauseMenu;
 
     /// <summary>Walls the player drew that still stand.</summary>
     public int WallsAlive
@@ -55,7 +54,7 @@ public sealed class WallHistory : Component
 
     protected override void Start()
     {
-        pauseMenu = Runtime.FindFirst<PauseMenu>();
+        pauseMenu = Runtime.FindFirst<ILevelPause>();
         foreach (var surface in Runtime.FindAll<DrawSurfaceBase>())
             surface.OnWallDrawn += HandleWallDrawn;
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Audio;
 using Characters;
@@ -7,7 +6,6 @@ using Engine.Injection;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Tweening;
-using UI;
 
 namespace Level;
 
@@ -43,12 +41,6 @@ public sealed class GoalPachingo : Component, ITriggerEnterHandler
 
     [Inject]
     private LevelManager? levelManager;
-
-    [Inject(Optional = true)]
-    private ScorePopups? scorePopups;
-
-    [Inject(Optional = true)]
-    private WorldLabels? worldLabels;
 
     private readonly HashSet<CharacterSphere> landed = [];
     private Color unlitColor;
@@ -93,8 +85,7 @@ public sealed class GoalPachingo : Component, ITriggerEnterHandler
         if (levelManager == null || levelManager.IsVictory || levelScoreManager == null)
             return;
         var points = levelScoreManager.GetUnitScore() * scoreFactor;
-        levelScoreManager.SumScore(points);
-        scorePopups?.Add(Transform.Position, points);
+        levelScoreManager.SumScore(points, Transform.Position);
     }
 
     protected override void Awake()
@@ -106,7 +97,7 @@ public sealed class GoalPachingo : Component, ITriggerEnterHandler
     protected override void Start()
     {
         if (factorLabelAnchor != null)
-            worldLabels?.Track(factorLabelAnchor, "x" + scoreFactor.ToString(CultureInfo.InvariantCulture), Color.White);
+            levelScoreManager?.ShowSlotWorth(factorLabelAnchor, scoreFactor);
     }
 
     private void Flash()

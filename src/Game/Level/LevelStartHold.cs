@@ -4,7 +4,6 @@ using Engine.Input;
 using Engine.Physics;
 using Interactables;
 using Sequences.Detail;
-using UI;
 
 namespace Level;
 
@@ -34,7 +33,7 @@ public sealed class LevelStartHold : Component
 
     private readonly List<Rigidbody> heldBodies = [];
     private readonly List<bool> wasKinematic = [];
-    private PauseMenu? pauseMenu;
+    private ILevelPause? pauseMenu;
 
     public event Action? OnReleased;
 
@@ -89,7 +88,7 @@ public sealed class LevelStartHold : Component
         }
 
         prompt?.SetActive(true);
-        pauseMenu = Runtime.FindFirst<PauseMenu>();
+        pauseMenu = Runtime.FindFirst<ILevelPause>();
         drawPlane ??= Runtime.FindFirst<DrawSurfaceBase>();
         if (drawPlane != null)
             drawPlane.OnInteracted += HandleStrokeStarted;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Characters;
 using Engine.Core;
 using Engine.Injection;
-using UI;
 
 namespace Level;
 
@@ -28,7 +27,7 @@ public sealed class WinBeat : LevelPhaseListener
     [Inject(Optional = true)]
     private LevelManager? levelManager;
 
-    private PauseMenu? pauseMenu;
+    private ILevelPause? pauseMenu;
     private Vector3 counterScale = Vector3.One;
     private float speed = 1f;
     private float slowFor;
@@ -44,7 +43,7 @@ public sealed class WinBeat : LevelPhaseListener
     protected override void Start()
     {
         base.Start();
-        pauseMenu = Runtime.FindFirst<PauseMenu>();
+        pauseMenu = Runtime.FindFirst<ILevelPause>();
         if (counter != null)
             counterScale = counter.LocalScale;
     }

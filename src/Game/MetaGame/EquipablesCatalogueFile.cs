@@ -1,6 +1,6 @@
+using Catalogues;
 using Engine.Core;
 using Engine.UI;
-using Game;
 
 namespace MetaGame;
 

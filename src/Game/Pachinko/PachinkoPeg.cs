@@ -6,7 +6,6 @@ using Engine.Core;
 using Engine.Injection;
 using Engine.Physics;
 using Level;
-using UI;
 
 namespace Pachinko;
 
@@ -32,18 +31,14 @@ public sealed class PachinkoPeg : Component, IDamageable, ICollisionStayHandler
     [Inject]
     private LevelScoreManager? scoreManager;
 
-    [Inject(Optional = true)]
-    private ScorePopups? scorePopups;
-
     private PegHitChain? chain;
     private float lastHitTime = float.NegativeInfinity;
 
     public void ReceiveDamage()
     {
-        scoreManager?.SumScore(pegScore);
+        scoreManager?.SumScore(pegScore, Transform.Position);
         pegAnimator?.SetTrigger(PEG_TRIGGER);
         audioManager?.PlayAudioClipAtPitch(sfxClip, NextPitch());
-        scorePopups?.Add(Transform.Position, pegScore);
     }
 
     public void OnCollisionStay(Collision collision)

@@ -1,4 +1,4 @@
-using Game;
+using Catalogues;
 
 namespace Progression;
 

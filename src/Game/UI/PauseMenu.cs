@@ -2,6 +2,7 @@ using Audio;
 using Engine.Core;
 using Engine.Injection;
 using Engine.Input;
+using Level;
 using Progression;
 
 namespace UI;
@@ -11,7 +12,7 @@ namespace UI;
 /// gives the time back at the speed it had. The game also pauses when the window loses the focus. Main menu leaves the
 /// level. Whatever ends the level while it is paused (restart, main menu), the speed it had is given back.
 /// </summary>
-public sealed class PauseMenu : Component
+public sealed class PauseMenu : Component, ILevelPause
 {
     public MenuPanel? pausePanel;
 

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Engine.Core;
+using Engine.Injection;
 using Engine.Rendering;
 using Engine.UI;
+using Level;
 
 namespace UI;
 
@@ -24,6 +26,9 @@ public sealed class ScorePopups : Component
     public float mergeWindow = 0.25f;
 
     public Color color = new(1f, 0.86f, 0.3f, 1f);
+
+    [Inject(Optional = true)]
+    private LevelScoreManager? scoreManager;
 
     private Popup[] popups = [];
     private int next;
@@ -87,6 +92,20 @@ public sealed class ScorePopups : Component
             obj.SetActive(false);
             popups[i] = new Popup(rect, label);
         }
+    }
+
+    /// <summary>Follows the level's score from the moment it is injected, before any board scores.</summary>
+    [Inject]
+    public void ListenToScore()
+    {
+        if (scoreManager != null)
+            scoreManager.OnPointsScored += Add;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (scoreManager != null)
+            scoreManager.OnPointsScored -= Add;
     }
 
     protected override void Update()

@@ -1,7 +1,10 @@
+using System.Globalization;
 using System.Numerics;
 using Engine.Core;
+using Engine.Injection;
 using Engine.Rendering;
 using Engine.UI;
+using Level;
 
 namespace UI;
 
@@ -11,6 +14,9 @@ namespace UI;
 /// </summary>
 public sealed class WorldLabels : Component
 {
+    [Inject(Optional = true)]
+    private LevelScoreManager? scoreManager;
+
     private readonly List<(Transform Anchor, RectTransform Rect)> labels = [];
     private Canvas? canvas;
     private Camera? mainCamera;
@@ -31,6 +37,23 @@ public sealed class WorldLabels : Component
         Place(anchor, rect);
         return label;
     }
+
+    /// <summary>Shows each pachinko slot's worth ("x3") from the moment it is injected, before the board is placed.</summary>
+    [Inject]
+    public void ListenToSlots()
+    {
+        if (scoreManager != null)
+            scoreManager.OnSlotWorthShown += HandleSlotWorthShown;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (scoreManager != null)
+            scoreManager.OnSlotWorthShown -= HandleSlotWorthShown;
+    }
+
+    private void HandleSlotWorthShown(Transform anchor, int scoreFactor) =>
+        Track(anchor, "x" + scoreFactor.ToString(CultureInfo.InvariantCulture), Color.White);
 
     protected override void LateUpdate()
     {

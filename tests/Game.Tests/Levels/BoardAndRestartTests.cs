@@ -19,6 +19,8 @@ public sealed class BoardAndRestartTests
         var beat = run.Runtime.FindFirst<WinBeat>()!;
         Assert.NotEqual(-1, run.Runner.RunUntil(() => beat.HasSettled, 5 * 60));
         run.Frames(1);
+        Assert.False(run.Runtime.ActiveScene.Find("Level/Hud/BoardHint")!.ActiveSelf);
+        run.Frames(100);
         Assert.True(run.Runtime.ActiveScene.Find("Level/Hud/BoardHint")!.ActiveSelf);
 
         hand.PointerDown = true;

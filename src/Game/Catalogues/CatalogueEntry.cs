@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Engine.Core;
 
-namespace Game;
+namespace Catalogues;
 
 /// <summary>
 /// Reads one entry of a catalogue file with a clear message for each mistake: a wrong type, a missing required

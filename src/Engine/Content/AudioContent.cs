@@ -1,6 +1,6 @@
-using Engine.Content;
+using Engine.Audio;
 
-namespace Engine.Audio;
+namespace Engine.Content;
 
 /// <summary>Lets content files name sound files: a field of type <see cref="AudioClip"/> takes <c>{ "asset": "sounds/pop.wav" }</c>.</summary>
 public static class AudioContent

@@ -1,10 +1,10 @@
+using Audio;
 using Characters;
 using Engine.Core;
 using Engine.Injection;
 using Interactables;
-using Level;
 
-namespace Audio;
+namespace Level;
 
 /// <summary>
 /// The level's event sounds, through the audio manager: a finished wall, a deleted wall, every arrival in the goal

@@ -6,7 +6,7 @@ using Game.Tests.Levels;
 using Interactables;
 using Level;
 
-namespace Game.Tests.Audio;
+namespace Game.Tests.Level;
 
 /// <summary>The first level sounds where a player expects it, through the real audio manager and mixer.</summary>
 public sealed class LevelSoundsTests : IDisposable
