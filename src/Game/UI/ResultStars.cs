@@ -68,7 +68,7 @@ public sealed class ResultStars : Component
         for (var i = 0; i < ruleTexts.Count; i++)
         {
             ruleTexts[i].text = i < rules.Count ? rules[i] : "";
-            ruleTexts[i].color = i < earned ? earnedRuleColor : missedRuleColor;
+            ruleTexts[i].color = missedRuleColor;
         }
 
         if (bestText != null)
@@ -97,6 +97,8 @@ public sealed class ResultStars : Component
         for (var i = 0; i < earned && i < starIcons.Count; i++)
         {
             starIcons[i].color = earnedColor;
+            if (i < ruleTexts.Count)
+                ruleTexts[i].color = earnedRuleColor;
             popStarted[i] = Time.Time;
             audioManager?.PlayAudioClipAtPitch(starClip, PitchOf(i));
             Revealed = i + 1;

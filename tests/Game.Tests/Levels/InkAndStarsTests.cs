@@ -96,6 +96,40 @@ public sealed class InkAndStarsTests
         Assert.Equal(3, before);
     }
 
+    [Fact]
+    public void The_results_card_reveals_each_star_in_turn_with_a_rising_chime_and_lights_its_rule()
+    {
+        using var run = new LevelRun("Level_01", script: MenuRun.Script("solutions/Level_01.json"));
+        Assert.NotEqual(-1, run.RunUntil(LevelPhase.Finish, 60 * 30));
+        var card = run.Runtime.FindAll<ResultStars>(includeInactive: true).Single();
+        Assert.NotEqual(-1, run.Runner.RunUntil(() => card.GameObject.ActiveInHierarchy, 60 * 5));
+        run.Frames(1);
+        Assert.Equal(0, card.Revealed);
+        Assert.Equal(3, run.Runtime.FindFirst<LevelStars>()!.Stars);
+        var sfx = run.Runtime.FindFirst<global::Audio.AudioManager>()!.sfxChannel!;
+        Assert.Equal(["Win", "Save all 5", "Ink within par"], card.ruleTexts.Select(t => t.text));
+
+        var revealedAt = new List<int>();
+        for (var frame = 0; frame < 60 * 3 && revealedAt.Count < 3; frame++)
+        {
+            run.Frames(1);
+            if (card.Revealed <= revealedAt.Count)
+                continue;
+            revealedAt.Add(frame);
+            var star = revealedAt.Count - 1;
+            Assert.Equal(card.earnedColor, card.starIcons[star].color);
+            Assert.Equal(card.earnedRuleColor, card.ruleTexts[star].color);
+            if (star + 1 < 3)
+                Assert.Equal(card.missedRuleColor, card.ruleTexts[star + 1].color);
+            Assert.Contains(sfx.InUseAudioSources, s => s.Clip?.Name == "star" && MathF.Abs(s.Pitch - ResultStars.PitchOf(star)) < 0.001f);
+        }
+
+        Assert.Equal(3, revealedAt.Count);
+        Assert.All(revealedAt.Zip(revealedAt.Skip(1)), p => Assert.InRange(p.Second - p.First, 20, 34));
+        run.Frames(60);
+        Assert.Equal(ResultStars.BestLine(3), card.bestText!.text);
+    }
+
     private static int StoredStars(MenuRun run) =>
         run.Runtime.ProjectContainer.Resolve<SettingsStore>().GetInt(ProgressManager.STARS_SAVE_KEY + "Level_01", -1);
 
