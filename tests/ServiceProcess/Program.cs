@@ -16,8 +16,9 @@ namespace ServiceProcess;
 /// <item><c>win CONTENT DATA LEVEL SCORE</c>: boots the game on CONTENT with saves in DATA at LEVEL, runs its first
 /// frames (the level's start sequence counts the attempt), records it as won with SCORE and unlocks the next level
 /// as the results screen does, and reports the completion.</item>
-/// <item><c>wins DATA</c>: wins levels 0, 1, 2, ... of a large catalogue forever, each through the results screen's
-/// one write (cleared, next unlocked), printing "won N" once it has returned. The win test kills it with SIGKILL.</item>
+/// <item><c>wins DATA</c>: wins levels 0, 1, 2, ... of a large catalogue, each through the results screen's one write
+/// (cleared, next unlocked), printing "won N" once it has returned; each win waits for a line on standard input. The
+/// win test kills it with SIGKILL.</item>
 /// <item><c>purchase DATA</c>: buys items 0, 1, 2, ... of a large catalogue forever. For item N it prints
 /// "paid N" once the coins are taken but before the item is handed over, and "bought N" once the purchase has
 /// returned. The purchase test kills it with SIGKILL on one of those lines.</item>
@@ -80,11 +81,16 @@ public static class Program
         runtime.BuildProjectContext(scene => scene.CreateObject("Progress").AddComponent(progress));
 
         var stdout = Console.Out;
-        for (var i = 0; ; i++)
+        for (var i = 0; i < WinCatalogueSize; i++)
         {
+            // The test lets each win go with a line, so the loop never runs ahead of the kill it aims.
+            if (Console.In.ReadLine() == null)
+                return 0;
             progress.RecordWin(new LevelResultInfo(LevelID(i), 100 + i));
             Report(stdout, "won " + i.ToString(CultureInfo.InvariantCulture));
         }
+
+        return 0;
     }
 
     /// <summary>A runtime whose project container holds a store in <paramref name="directory"/>, padded so that each

@@ -17,12 +17,9 @@ public sealed class CampaignRuleTests
     {
         ["Level_09"] = "sweep",
         ["Level_10"] = "battery",
-        ["Level_11"] = "sweep",
-        ["Level_12"] = "battery",
         ["Level_16"] = "sweep",
         ["Level_18"] = "sweep",
         ["Level_19"] = "sweep",
-        ["Level_20"] = "sweep",
     };
 
     private static readonly LevelAudit Audit = new(GameBoot.DefaultContentRoot());

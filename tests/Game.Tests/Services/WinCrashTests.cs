@@ -25,7 +25,7 @@ public sealed class WinCrashTests(ITestOutputHelper output) : DataFolderTest
     [InlineData(197, 3300)]
     public async Task A_win_killed_at_any_moment_is_on_disk_cleared_and_unlocked_together_or_not_at_all(int killAfter, int delayMicroseconds)
     {
-        var lines = await ServiceProcessRun.RunUntilKilled(["wins", DataDir], line => Won(line) >= killAfter, TimeSpan.FromMicroseconds(delayMicroseconds));
+        var lines = await ServiceProcessRun.RunUntilKilled(["wins", DataDir], line => Won(line) >= killAfter, TimeSpan.FromMicroseconds(delayMicroseconds), inStep: true);
         var lastWon = lines.Select(Won).Max();
 
         var store = new ServiceRig(DataDir).OnDisk();

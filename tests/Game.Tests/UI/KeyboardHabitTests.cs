@@ -1,4 +1,5 @@
 using Engine.Input;
+using Engine.Persistence;
 using UI;
 
 namespace Game.Tests.UI;
@@ -120,42 +121,41 @@ public sealed class KeyboardHabitTests
         Assert.Equal(2, swiper.CurrentPage);
     }
 
-    [Theory]
-    [InlineData(0, 1, "Level_01")]
-    [InlineData(5, 1, "Level_06")]
-    [InlineData(13, 2, "Level_14")]
-    public void The_menu_opens_on_the_next_level_to_play_and_Enter_plays_it(int cleared, int page, string next)
+    /// <summary>The catalogue's levels in play order (the campaign is not numbered in order).</summary>
+    private static readonly IReadOnlyList<string> PlayOrder = new LevelLab.LevelAudit(Drawfall.Hosting.GameBoot.DefaultContentRoot()).CatalogueLevels();
+
+    /// <summary>The first <paramref name="cleared"/> levels of the campaign cleared, and the next one unlocked.</summary>
+    private static void ClearFirst(SettingsStore store, int cleared)
     {
-        using var run = new MenuRun("MainScreen_Scene", before: store =>
+        for (var i = 0; i <= cleared; i++)
         {
-            for (var i = 1; i <= cleared + 1; i++)
-            {
-                var done = i <= cleared ? "true" : "false";
-                store.SetString($"{Progression.ProgressManager.LEVEL_SAVE_KEY}Level_{i:00}", $"{{\"isLevelUnlocked\":true,\"isLevelCleared\":{done},\"levelHighScore\":0}}");
-            }
-        });
+            var done = i < cleared ? "true" : "false";
+            store.SetString($"{Progression.ProgressManager.LEVEL_SAVE_KEY}{PlayOrder[i]}", $"{{\"isLevelUnlocked\":true,\"isLevelCleared\":{done},\"levelHighScore\":0}}");
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(5, 1)]
+    [InlineData(13, 2)]
+    public void The_menu_opens_on_the_next_level_to_play_and_Enter_plays_it(int cleared, int page)
+    {
+        using var run = new MenuRun("MainScreen_Scene", before: store => ClearFirst(store, cleared));
         var keys = Keys(run);
         run.Frames(2);
         Assert.Equal(page, run.Find<LevelsPanel>().pageSwiper!.CurrentPage);
 
         Press(run, keys, Key.Enter);
-        Assert.NotEqual(-1, run.RunUntilScene(next, 30));
+        Assert.NotEqual(-1, run.RunUntilScene(PlayOrder[cleared], 30));
     }
 
     [Theory]
-    [InlineData("Level_05", 1)]
-    [InlineData("Level_13", 2)]
-    public void Home_from_a_level_opens_the_menu_on_that_levels_page(string played, int page)
+    [InlineData(4, 1)]
+    [InlineData(12, 2)]
+    public void Home_from_a_level_opens_the_menu_on_that_levels_page(int played, int page)
     {
-        // Levels 1 to 13 cleared: the next level (14) is on page 2, wherever the player has just been.
-        using var run = new MenuRun(played, before: store =>
-        {
-            for (var i = 1; i <= 14; i++)
-            {
-                var done = i <= 13 ? "true" : "false";
-                store.SetString($"{Progression.ProgressManager.LEVEL_SAVE_KEY}Level_{i:00}", $"{{\"isLevelUnlocked\":true,\"isLevelCleared\":{done},\"levelHighScore\":0}}");
-            }
-        });
+        // The first 13 levels cleared: the next one (the 14th) is on page 2, wherever the player has just been.
+        using var run = new MenuRun(PlayOrder[played], before: store => ClearFirst(store, 13));
         run.Frames(2);
         run.Runtime.ProjectContainer.Resolve<Progression.SceneLoader>().LoadMainMenu();
         Assert.NotEqual(-1, run.RunUntilScene("MainScreen_Scene", 30));
