@@ -36,6 +36,9 @@ public sealed class BoardFastForward : Component
     {
         if (pauseMenu is { IsPaused: true })
             return;
+        // A speed button pressed while hurrying is the player's new choice: keep it.
+        if (IsFast && Time.TimeScale != fastScale)
+            IsFast = false;
         var running = levelManager is { LevelPhase: LevelPhase.Pachingo } && (beat == null || beat.HasSettled);
         runningFor = running ? runningFor + Time.UnscaledDeltaTime : 0f;
         var showHint = running && runningFor >= hintDelay;

@@ -62,6 +62,13 @@ public sealed class WinBeat : LevelPhaseListener
     {
         if (!running || HasSettled || pauseMenu is { IsPaused: true })
             return;
+        // A speed button pressed during the slow motion is the player's new choice: the beat ends there.
+        if (slowFor > 0f && Time.TimeScale != speed * slowScale)
+        {
+            speed = Time.TimeScale;
+            slowFor = Math.Min(slowFor, 1e-6f);
+        }
+
         if (slowFor > 0f)
         {
             slowFor -= Time.UnscaledDeltaTime;

@@ -30,6 +30,16 @@ public sealed class BoardAndRestartTests
         run.Frames(2);
         Assert.Equal(2f, run.Runtime.Clock.TimeScale);
 
+        // A speed chosen while hurrying stays chosen when the hand lets go.
+        hand.PointerDown = true;
+        run.Frames(2);
+        run.Runtime.FindFirst<LevelTimeManager>()!.SetSpeed(LevelTimeManager.Speed.slow);
+        run.Frames(1);
+        hand.PointerDown = false;
+        run.Frames(2);
+        Assert.Equal(0.5f, run.Runtime.Clock.TimeScale);
+        run.Runtime.FindFirst<LevelTimeManager>()!.SetSpeed(LevelTimeManager.Speed.fast);
+
         hand.Hold(Key.Space, true);
         run.Frames(2);
         Assert.Equal(3f, run.Runtime.Clock.TimeScale);

@@ -27,9 +27,10 @@ public sealed class GoRuleTests
         Assert.True(DrawSomewhere(run), $"{scene}: no stroke made a wall anywhere on its drawing surface");
         run.Frames(10 * 60);
 
-        var hold = run.Runtime.FindFirst<LevelStartHold>()!;
-        Assert.True(hold.IsHolding);
-        Assert.False(hold.IsReleased);
+        var report = RunReport.From(run.Runtime, 0);
+        Assert.False(report.Released);
+        Assert.True(report.WallsAlive >= 1);
+        Assert.True(run.Runtime.FindFirst<LevelStartHold>()!.IsHolding);
         Assert.Equal(LevelPhase.Game, run.Level.LevelPhase);
     }
 
