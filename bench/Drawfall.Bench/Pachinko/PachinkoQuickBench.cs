@@ -2,6 +2,7 @@ using System.Numerics;
 using Audio;
 using Characters;
 using Drawfall.Bench.Physics;
+using Drawfall.Hosting;
 using Engine.Core;
 using Engine.Injection;
 using Engine.Physics;
@@ -21,6 +22,7 @@ public static class PachinkoQuickBench
 {
     public const int Characters = 50;
     public const int Pegs = 100;
+    public const int CrowdCharacters = 1000;
 
     // Real time, which benchmarks may read.
     private static readonly TimeProvider Clock = TimeProvider.System;
@@ -40,6 +42,75 @@ public static class PachinkoQuickBench
         yield return ("pachinko.per_body.ratio", perBody / boardPerBody, "pachinko/board");
         yield return ("pachinko.score", score, "points");
         yield return ("pachinko.in_board", inBoard, "characters");
+        foreach (var figure in Crowd())
+            yield return figure;
+    }
+
+    /// <summary>
+    /// 1000 characters dropped through the board at once, and a ball shot into the board at 100 u/s every second:
+    /// the thread's CPU milliseconds of each of the first 400 steps of the drop (one step a frame; what a busy machine
+    /// disturbs less than wall time, which is given too), their 99th percentile and median, and the most sub-steps any
+    /// step took; beside them the
+    /// same drop with every fast ball splitting the whole step (<see cref="PhysicsWorld.FastBallsOnTheirOwn"/> off),
+    /// as the physics did before, in the same run.
+    /// </summary>
+    private static IEnumerable<(string Name, double Value, string Unit)> Crowd()
+    {
+        foreach (var onTheirOwn in new[] { true, false })
+        {
+            // A first drop warms the JIT past its tiers on every path the measured one takes.
+            DropCrowd(null, null, onTheirOwn, out _, out _);
+            // The last worlds' native memory is freed by their finalizers: before the measured drop, not during it.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            var times = new List<double>();
+            var cpuTimes = new List<double>();
+            DropCrowd(times, cpuTimes, onTheirOwn, out var mostSubsteps, out var inBoard);
+            var suffix = onTheirOwn ? "" : "_split_for_all";
+            yield return ("pachinko_1000_step_p99_ms" + suffix, Stats.Percentile(cpuTimes, 0.99), "ms");
+            yield return ("pachinko_1000_step_median_ms" + suffix, Stats.Median(cpuTimes), "ms");
+            yield return ("pachinko_1000_step_p99_ms_wall" + suffix, Stats.Percentile(times, 0.99), "ms");
+            yield return ("pachinko_1000_most_substeps" + suffix, mostSubsteps, "sub-steps");
+            if (onTheirOwn)
+                yield return ("pachinko_1000_in_board", inBoard, "characters");
+        }
+    }
+
+    private static void DropCrowd(List<double>? times, List<double>? cpuTimes, bool onTheirOwn, out int mostSubsteps, out int inBoard)
+    {
+        var (runtime, level, _, manager) = Build(CrowdCharacters);
+        var physics = PhysicsWorld.Of(runtime);
+        physics.FastBallsOnTheirOwn = onTheirOwn;
+        for (var i = 0; i < 10; i++)
+            runtime.Frame(0.02f);
+        level.SectionWin();
+        inBoard = manager.Spheres.Count;
+        var shot = runtime.CreateObject("Shot");
+        var shotBody = shot.AddComponent<Rigidbody>();
+        shotBody.Constraints = RigidbodyConstraints.FreezePositionZ;
+        var shotCollider = shot.AddComponent<SphereCollider>();
+        shotCollider.Radius = 0.25f;
+        shotCollider.Material = new PhysicMaterial("Shot") { Bounciness = 0.5f, Friction = 0.1f };
+        // The first 400 steps: the drop and the landing. Later the 1000 characters stand 50 deep in the slots, a pile
+        // the solver does not hold still for long, with or without split steps.
+        const int frames = 400;
+        mostSubsteps = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            if (i % 50 == 0)
+            {
+                shot.Transform.Position = new Vector3(-4.5f, 50f, 0f);
+                shotBody.Velocity = new Vector3(30f, -95f, 0f);
+            }
+
+            var start = Clock.GetTimestamp();
+            var startCpu = ThreadClock.Now();
+            runtime.Frame(0.02f);
+            cpuTimes?.Add((ThreadClock.Now() - startCpu) * 1000.0);
+            times?.Add(Clock.GetElapsedTime(start).TotalMilliseconds);
+            mostSubsteps = Math.Max(mostSubsteps, physics.LastSubsteps);
+        }
     }
 
     /// <summary>Mean ms per step of the plain physics board (200 balls, 100 pegs) over its first 300 steps, after a warm-up board.</summary>
@@ -96,8 +167,11 @@ public static class PachinkoQuickBench
         }
     }
 
-    private static (Runtime, LevelManager, LevelScoreManager, PachingoTempManager) Build()
+    private static (Runtime, LevelManager, LevelScoreManager, PachingoTempManager) Build(int characters = Characters)
     {
+        // The crowd starts in columns of 19 that reach far above the board, in a taller frame.
+        var crowd = characters > Characters;
+        var frameHeight = crowd ? 56f : 18f;
         var runtime = new Runtime(3);
         LevelManager? level = null;
         LevelScoreManager? score = null;
@@ -115,18 +189,20 @@ public static class PachinkoQuickBench
             services.AddComponent(bindings);
 
             var area = scene.CreateObject("BoardArea");
-            area.Transform.Position = new Vector3(0f, 6f, 0f);
+            area.Transform.Position = new Vector3(0f, crowd ? 26f : 6f, 0f);
             var volume = area.AddComponent<BoxCollider>();
-            volume.Size = new Vector3(12f, 16f, 2f);
+            volume.Size = new Vector3(12f, crowd ? 56f : 16f, 2f);
             volume.IsTrigger = true;
             manager = area.AddComponent<PachingoTempManager>();
             manager.pachingoPositionMarker = scene.CreateObject("Marker").Transform;
-            manager.pachingos = [Template.FromFunction("BenchBoard", BuildBoard)];
+            manager.pachingos = [Template.FromFunction("BenchBoard", (s, parent) => BuildBoard(s, parent, frameHeight))];
 
-            for (var i = 0; i < Characters; i++)
+            for (var i = 0; i < characters; i++)
             {
                 var obj = scene.CreateObject("Character" + i);
-                obj.Transform.Position = new Vector3(-4.5f + ((i % 10) * 1.0f) + (i / 10 % 2 * 0.3f), 15f + ((i / 10) * 0.7f), 0f);
+                obj.Transform.Position = crowd
+                    ? new Vector3(-4.68f + ((i % 19) * 0.52f) + (i / 19 % 2 * 0.1f), 15f + ((i / 19) * 0.6f), 0f)
+                    : new Vector3(-4.5f + ((i % 10) * 1.0f) + (i / 10 % 2 * 0.3f), 15f + ((i / 10) * 0.7f), 0f);
                 var body = obj.AddComponent<Rigidbody>();
                 body.Constraints = RigidbodyConstraints.FreezePositionZ;
                 var collider = obj.AddComponent<SphereCollider>();
@@ -140,7 +216,7 @@ public static class PachinkoQuickBench
         return (runtime, level!, score!, manager!);
     }
 
-    private static GameObject BuildBoard(Scene scene, Transform? parent)
+    private static GameObject BuildBoard(Scene scene, Transform? parent, float frameHeight)
     {
         var root = scene.CreateObject("Board", parent);
         root.AddComponent<Pachingo>();
@@ -157,8 +233,8 @@ public static class PachinkoQuickBench
         }
 
         Box(scene, root.Transform, new Vector3(0f, -0.5f, 0f), new Vector3(12f, 1f, 1f));
-        Box(scene, root.Transform, new Vector3(-5.5f, 8f, 0f), new Vector3(1f, 18f, 1f));
-        Box(scene, root.Transform, new Vector3(5.5f, 8f, 0f), new Vector3(1f, 18f, 1f));
+        Box(scene, root.Transform, new Vector3(-5.5f, (frameHeight / 2f) - 1f, 0f), new Vector3(1f, frameHeight, 1f));
+        Box(scene, root.Transform, new Vector3(5.5f, (frameHeight / 2f) - 1f, 0f), new Vector3(1f, frameHeight, 1f));
         for (var k = 0; k < 7; k++)
         {
             var slot = scene.CreateObject("Slot" + k, root.Transform);

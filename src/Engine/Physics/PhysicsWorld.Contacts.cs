@@ -162,19 +162,83 @@ public sealed partial class PhysicsWorld
                 var otherOrientation = ob.Jitter.Orientation;
                 if (!NarrowPhase.Overlap(triggerShape, otherShape, triggerOrientation, otherOrientation, triggerPosition, otherPosition))
                     continue;
-                if (existing == null)
-                {
-                    existing = triggerPool.Count > 0 ? triggerPool.Pop() : new TriggerPair();
-                    existing.Reset(a, b, key);
-                    triggerPairs.Add(key, existing);
-                    triggerOrder.Add(existing);
-                }
-
-                existing.SeenStep = stepIndex;
+                MarkTriggerSeen(existing, a, b, key);
             }
         }
 
         overlapCandidates.Clear();
+        ScanSweptTriggers();
+    }
+
+    private void MarkTriggerSeen(TriggerPair? existing, Collider a, Collider b, long key)
+    {
+        if (existing == null)
+        {
+            existing = triggerPool.Count > 0 ? triggerPool.Pop() : new TriggerPair();
+            existing.Reset(a, b, key);
+            triggerPairs.Add(key, existing);
+            triggerOrder.Add(existing);
+        }
+
+        existing.SeenStep = stepIndex;
+    }
+
+    /// <summary>
+    /// A fast ball crosses more ground in one step than a trigger may be thick: it is tested against the triggers
+    /// along its way too, at points no further apart than its travel limit, as sub-steps would have tested it.
+    /// </summary>
+    private void ScanSweptTriggers()
+    {
+        for (var i = 0; i < fastSpheres.Count; i++)
+        {
+            var body = fastSpheres[i];
+            var ballCollider = SolidSphere(body);
+            if (ballCollider == null)
+                continue;
+            // Its way: to what it hit (when it was moved up to it), then on to where the step left it.
+            var start = fastSphereStarts[i];
+            var hit = start + (fastSphereStartVelocities[i] * fastSphereLead[i]);
+            ScanTriggersAlong(body, ballCollider, start, hit);
+            ScanTriggersAlong(body, ballCollider, hit, body.Jitter.Position);
+        }
+
+        overlapCandidates.Clear();
+    }
+
+    private void ScanTriggersAlong(PhysicsBody body, Collider ballCollider, JVector start, JVector end)
+    {
+        var travel = (end - start).Length();
+        var samples = (int)MathF.Ceiling(travel / TravelLimit(body));
+        if (samples <= 1 || !float.IsFinite(travel))
+            return;
+        var ballShape = ballCollider.Shapes[0];
+        var radius = SweptRadius(body);
+        var box = new JBoundingBox(JVector.Min(start, end) - new JVector(radius), JVector.Max(start, end) + new JVector(radius));
+        overlapCandidates.Clear();
+        world.DynamicTree.Query(overlapCandidates, box);
+        for (var k = 0; k < overlapCandidates.Count; k++)
+        {
+            if (overlapCandidates[k] is not RigidBodyShape triggerShape || triggerShape is not IColliderShape shape)
+                continue;
+            var trigger = shape.Collider;
+            var triggerBody = trigger.Body;
+            if (!trigger.RegisteredTrigger || triggerBody == null || triggerBody == body || !Layers.Collides(trigger.RegisteredLayer, ballCollider.RegisteredLayer))
+                continue;
+            var a = trigger.Id < ballCollider.Id ? trigger : ballCollider;
+            var b = a == trigger ? ballCollider : trigger;
+            var key = PairKey(a, b);
+            if (triggerPairs.TryGetValue(key, out var existing) && existing.SeenStep == stepIndex)
+                continue;
+            for (var n = 1; n < samples; n++)
+            {
+                var at = start + ((end - start) * ((float)n / samples));
+                if (NarrowPhase.Overlap(triggerShape, ballShape, triggerBody.Jitter.Orientation, body.Jitter.Orientation, triggerBody.Jitter.Position, at))
+                {
+                    MarkTriggerSeen(existing, a, b, key);
+                    break;
+                }
+            }
+        }
     }
 
     private void DispatchContacts()

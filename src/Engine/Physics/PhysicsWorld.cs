@@ -12,8 +12,9 @@ namespace Engine.Physics;
 /// The physics of one <see cref="Runtime"/>, on Jitter2. Each fixed step (0.02 s of game time) it
 /// (1) applies pending registrations and transform changes (static and kinematic bodies follow their transforms,
 /// a moved dynamic body is teleported), (2) adds gravity and the forces of the step to the velocities,
-/// (3) runs the Jitter step, single-threaded in deterministic solve mode, split into sub-steps when something moves
-/// more than <see cref="MaxTravelPerStep"/> in one step so that nothing passes through thin walls,
+/// (3) runs the Jitter step, single-threaded in deterministic solve mode; a fast ball is moved up to what it is about
+/// to hit first, and a step is split into sub-steps only when another kind of body moves more than
+/// <see cref="MaxTravelPerStep"/> in it, so that nothing passes through thin walls,
 /// (4) writes dynamic bodies' poses to their transforms, and (5) sends contact and trigger enter, stay and exit calls.
 /// Bodies join the world in a stable order (the order their components were enabled), so runs are reproducible.
 /// Main thread only.
@@ -30,6 +31,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     private readonly List<Collider> colliderBuffer = [];
     private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> pairFilter;
     private readonly Action<Island> islandDeactivated;
+    private readonly DynamicTree.SweepCastFilterPre sweepPre;
+    private readonly DynamicTree.SweepCastFilterPost sweepPost;
     private int appliedLayerVersion;
     private int nextColliderId;
     private int stepIndex;
@@ -56,6 +59,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         beginCollide = OnBeginCollide;
         rayPre = RayPreFilter;
         rayPost = RayPostFilter;
+        sweepPre = SweepPreFilter;
+        sweepPost = SweepPostFilter;
     }
 
     /// <summary>The physics world of <paramref name="runtime"/>, created on first use.</summary>
@@ -84,6 +89,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     public float TravelPerRadius { get; set; } = 0.8f;
 
     public int MaxSubsteps { get; set; } = 32;
+
+    /// <summary>
+    /// Whether a fast ball (a body whose only solid collider is a sphere) is kept from passing through thin walls on
+    /// its own, by moving it up to what it is about to hit, rather than by splitting every body's step (the default,
+    /// false: the levels' stored solutions were made with split steps and some depend on them to the frame).
+    /// </summary>
+    public bool FastBallsOnTheirOwn { get; set; }
 
     /// <summary>The material of colliders that have none.</summary>
     public PhysicMaterial DefaultMaterial { get; } = new("Default");
@@ -124,7 +136,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         }
 
         stepIndex++;
-        var passes = PrepareVelocities(deltaTime) * deltaTime;
+        var passes = MathF.Max(PrepareVelocities(deltaTime) * deltaTime, PassesForTouchingFastSpheres(deltaTime));
         var substeps = 1;
         if (MaxTravelPerStep > 0f && passes > 1f && float.IsFinite(passes))
             substeps = Math.Clamp((int)MathF.Ceiling(passes), 1, Math.Max(1, MaxSubsteps));
@@ -132,7 +144,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         var dt = deltaTime / substeps;
         for (substepIndex = 0; substepIndex < substeps; substepIndex++)
         {
+            AdvanceFastSpheres(dt);
             world.Step(dt, multiThread: false);
+            TakeBackFastSpheresLead(dt);
             ScanContacts();
             ScanTriggers();
         }

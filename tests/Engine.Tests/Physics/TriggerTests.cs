@@ -141,13 +141,16 @@ public class TriggerTests
     }
 
     // At 40 units/s a ball moves 0.8 a step, far more than its width plus the trigger's, and no step ends with it
-    // inside: only a scan per sub-step sees it there.
+    // inside: only a scan per sub-step (or along a fast ball's way) sees it there.
     [Theory]
-    [InlineData(40f, 0.02f)]
-    [InlineData(-40f, 0.05f)]
-    public void AFastBallCrossingAThinTriggerStillEntersAndLeavesIt(float speed, float thickness)
+    [InlineData(40f, 0.02f, false)]
+    [InlineData(-40f, 0.05f, false)]
+    [InlineData(40f, 0.02f, true)]
+    [InlineData(-40f, 0.05f, true)]
+    public void AFastBallCrossingAThinTriggerStillEntersAndLeavesIt(float speed, float thickness, bool onTheirOwn)
     {
         var s = new PhysicsTestScene();
+        s.Physics.FastBallsOnTheirOwn = onTheirOwn;
         var trigger = s.Box("Trigger", Vector3.Zero, new Vector3(thickness, 4f, 4f), trigger: true);
         var rec = trigger.GameObject.AddComponent<CallbackRecorder>();
         var ball = s.Ball("Ball", new Vector3(-MathF.Sign(speed) * 3f, 0f, 0f), radius: 0.1f);
