@@ -123,4 +123,23 @@ public sealed class LevelSelectStarsTests
         Click(run, open);
         Assert.NotEqual(-1, run.RunUntilScene(Catalogue.Levels[gated].SceneName, 20));
     }
+
+    [Fact]
+    public void The_results_card_s_next_level_leads_to_the_level_select_when_the_next_pack_is_closed()
+    {
+        var (gated, _) = FirstGated();
+        var last = Catalogue.Levels[gated - 1];
+        using var run = new MenuRun(last.SceneName, MenuRun.Script($"solutions/{last.SceneName}.json"), before: store =>
+            store.SetString(ProgressManager.LEVEL_SAVE_KEY + last.LevelID, "{\"isLevelUnlocked\":true,\"isLevelCleared\":false,\"levelHighScore\":0}"));
+        var results = run.Runtime.FindAll<WinCanvasManager>(includeInactive: true).Single();
+        for (var i = 0; i < 60 * 40 && !results.IsActiveAndEnabled; i++)
+            run.Frames(1);
+        run.Frames(1);
+        Assert.True(results.IsActiveAndEnabled);
+        Assert.True(run.Runtime.ProjectContainer.Resolve<ProgressManager>().GetLevelInfo(Catalogue.Levels[gated].LevelID)!.IsLevelUnlocked);
+
+        results.LoadNextScene();
+
+        Assert.NotEqual(-1, run.RunUntilScene("MainScreen_Scene", 120));
+    }
 }
