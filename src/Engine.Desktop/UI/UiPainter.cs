@@ -256,6 +256,8 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
         if (label.shrinkToFit && FitShrink(box, pixelSize, spacing) is var fit and < 1f)
         {
             pixelSize *= fit;
+            if (pixelSize < 1f)
+                return;
             entry = GetFont(runtime, label.bold, pixelSize);
             measuring = entry;
             TextLayout.BreakLines(content, pixelSize, label.bold, wrap: false, box.Width, this, lines);

@@ -22,7 +22,7 @@ public static class CharacterThumbnail
     public static readonly Framing Portrait = new(new Vector3(0f, 0.08f, 0f), 0.36f);
 
     /// <summary>A wider framing with room above the body for hops.</summary>
-    public static readonly Framing Stage = new(new Vector3(0f, 0.22f, 0f), 0.5f);
+    public static readonly Framing Stage = new(new Vector3(0f, 0.16f, 0f), 0.47f);
     private static readonly float Tilt = 12f * MathF.PI / 180f;
     private static readonly Vector3 Forward = new(0f, -MathF.Sin(Tilt), MathF.Cos(Tilt));
     private static readonly Vector3 Up = new(0f, MathF.Cos(Tilt), MathF.Sin(Tilt));
