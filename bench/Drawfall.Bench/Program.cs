@@ -5,6 +5,7 @@ using Drawfall.Bench.Physics;
 using Drawfall.Bench.Rendering;
 using Drawfall.Bench.UI;
 using Drawfall.Bench.Walls;
+using Drawfall.Bench.Window;
 
 namespace Drawfall.Bench;
 
@@ -44,6 +45,7 @@ public static class Program
         ("wallpoint", WallPointQuickBench.Run),
         ("ui", UiQuickBench.Run),
         ("menu", MenuQuickBench.Run),
-        ("render", () => RenderQuickBench.Run(Console.Error).Select(f => (Figure)f)),
+        ("render", () => RenderQuickBench.Run(Console.Out).Select(f => (Figure)f)),
+        ("window", WindowStartQuickBench.Run),
     ];
 }

@@ -92,7 +92,8 @@ public static class DesktopHost
         SetWindowIcon(options.IconPath);
         Raylib.SetExitKey(KeyboardKey.Null);
         RaylibFileGuard.Install();
-        Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
+        // The pace is set after the first frame: that frame goes on screen as soon as it is drawn, with no wait behind it.
+        Raylib.SetTargetFPS(0);
         return null;
     }
 
@@ -174,6 +175,8 @@ public static class DesktopHost
             last = now;
             runtime.Frame(delta);
             frames++;
+            if (frames == 1)
+                Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
             options.OnFrame?.Invoke(runtime, frames);
         }
 

@@ -16,7 +16,8 @@ namespace Drawfall.Bench.Pachinko;
 /// <summary>
 /// The pachinko phase with the game's own components: 50 characters falling through 100 scoring pegs into 7 slots,
 /// with the level's score, audio and board manager live. One physics step per frame (dt 0.02), so the figures are per
-/// step and per frame at once. The per-body cost is set against the plain physics board's.
+/// step and per frame at once. The cost per moving body is set against the plain physics board's, both over the first
+/// 300 steps of their drops.
 /// </summary>
 public static class PachinkoQuickBench
 {
@@ -30,11 +31,12 @@ public static class PachinkoQuickBench
     public static IEnumerable<(string Name, double Value, string Unit)> Run()
     {
         // Warm the JIT (tiered compilation) on a first board before measuring a fresh one.
-        Measure(out _, out _, out _, out _);
-        var ms = Measure(out var bytes, out var settledBytes, out var score, out var inBoard);
+        Measure(out _, out _, out _, out _, out _);
+        var ms = Measure(out var bytes, out var settledBytes, out var score, out var inBoard, out var dropMs);
         var boardMs = PhysicsBoardMsPerStep();
-        var perBody = ms / (Characters + Pegs);
-        var boardPerBody = boardMs / (BoardLayout.Balls + BoardLayout.Pegs);
+        // Per moving body (the pegs stand still), each over the first 300 steps of its own drop.
+        var perBody = dropMs / Characters;
+        var boardPerBody = boardMs / BoardLayout.Balls;
         yield return ("pachinko.step", ms, "ms/step");
         yield return ("pachinko.alloc", bytes, "B/frame");
         yield return ("pachinko.alloc.settled", settledBytes, "B/frame");
@@ -128,21 +130,32 @@ public static class PachinkoQuickBench
 
     /// <summary>
     /// Mean ms per frame over frames 60 to 360 of the drop; <paramref name="bytesPerFrame"/> over the same frames, and
-    /// <paramref name="settledBytesPerFrame"/> over 200 frames once the level is won and the characters sit in the slots.
+    /// <paramref name="settledBytesPerFrame"/> over 200 frames once the level is won and the characters sit in the slots;
+    /// <paramref name="dropMs"/>, the mean over the first 300 frames from the release (the pachinko phase starts at
+    /// frame 60), the window the plain board is measured over.
     /// </summary>
-    private static double Measure(out double bytesPerFrame, out double settledBytesPerFrame, out double score, out double inBoard)
+    private static double Measure(out double bytesPerFrame, out double settledBytesPerFrame, out double score, out double inBoard, out double dropMs)
     {
         var (runtime, level, scoreManager, manager) = Build();
+        var dropStart = Clock.GetTimestamp();
         for (var i = 0; i < 60; i++)
             runtime.Frame(0.02f);
+        var beforePhase = Clock.GetElapsedTime(dropStart);
         level.SectionWin();
         inBoard = manager.Spheres.Count;
         const int frames = 300;
         var before = GC.GetAllocatedBytesForCurrentThread();
         var start = Clock.GetTimestamp();
+        var firstFrames = TimeSpan.Zero;
         for (var i = 0; i < frames; i++)
+        {
             runtime.Frame(0.02f);
+            if (i == frames - 60 - 1)
+                firstFrames = Clock.GetElapsedTime(start);
+        }
+
         var elapsed = Clock.GetElapsedTime(start);
+        dropMs = (beforePhase + firstFrames).TotalMilliseconds / frames;
         bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
         score = scoreManager.LevelScore;
         for (var i = 0; i < 3000 && level.LevelPhase != LevelPhase.Finish; i++)

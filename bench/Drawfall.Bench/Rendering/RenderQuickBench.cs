@@ -20,6 +20,11 @@ namespace Drawfall.Bench.Rendering;
 public static class RenderQuickBench
 {
     private const int WarmupFrames = 60;
+
+    public const string NoDisplay = "no display (run under xvfb-run -a -s \"-screen 0 1280x1024x24\")";
+
+    /// <summary>The stdout line of a suite that did not run: which, and why.</summary>
+    public static string SkippedLine(string suite, string why) => $"skipped {suite}: {why}";
     private const int MeasuredFrames = 300;
 
     public static IReadOnlyList<(string Name, double Value, string Unit)> Run(TextWriter? log = null)
@@ -27,7 +32,7 @@ public static class RenderQuickBench
         var results = new List<(string, double, string)>();
         if (!DisplayCheck.HasDisplay())
         {
-            log?.WriteLine("render benchmarks skipped: no display (run under xvfb-run -a -s \"-screen 0 1280x1024x24\")");
+            log?.WriteLine(SkippedLine("render", NoDisplay));
             return results;
         }
 
