@@ -45,6 +45,7 @@ public static class Program
         ("wallpoint", WallPointQuickBench.Run),
         ("ui", UiQuickBench.Run),
         ("menu", MenuQuickBench.Run),
+        ("screens", ScreensQuickBench.Run),
         ("render", () => RenderQuickBench.Run(Console.Out).Select(f => (Figure)f)),
         ("window", WindowStartQuickBench.Run),
     ];

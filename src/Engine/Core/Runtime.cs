@@ -273,13 +273,21 @@ public sealed partial class Runtime
         where T : class
     {
         var results = new List<T>();
-        foreach (var scene in loadedScenes)
-        {
-            foreach (var root in scene.Roots)
-                root.GetComponentsInChildren(results, includeInactive);
-        }
-
+        FindAll(results, includeInactive);
         return results;
+    }
+
+    /// <summary>As <see cref="FindAll{T}(bool)"/>, into <paramref name="results"/> (cleared first), for callers that ask every frame.</summary>
+    public void FindAll<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        results.Clear();
+        for (var s = 0; s < loadedScenes.Count; s++)
+        {
+            var roots = loadedScenes[s].Roots;
+            for (var r = 0; r < roots.Count; r++)
+                roots[r].GetComponentsInChildren(results, includeInactive);
+        }
     }
 
     public T? FindFirst<T>()

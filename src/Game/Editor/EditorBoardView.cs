@@ -19,6 +19,10 @@ public sealed class EditorBoardView(Runtime runtime, TemplateLook looks)
     private static readonly Color HintColor = EditorUi.Hex("#5B7BFFA0");
     private static readonly Color GridColor = EditorUi.Hex("#1B2A6B14");
 
+    // Inside the frame, from the open bottom edge to the top of the backdrop.
+    private static readonly Vector2 BoardViewMin = new(-3.15f, -6f);
+    private static readonly Vector2 BoardViewMax = new(3.15f, 5.9f);
+
     private GameObject? root;
     private GameObject? grid;
 
@@ -77,7 +81,11 @@ public sealed class EditorBoardView(Runtime runtime, TemplateLook looks)
                 return;
             case PieceKind.Lantern:
                 Look(spec.Template, holder, piece.Position, 0f, null);
-                Box(holder, new Vector3(piece.Position, 0.5f), new Vector3(piece.Size, 0.02f), LightColor);
+                // The light is shown only where it falls on the board.
+                var lightMin = Vector2.Max(piece.Position - (piece.Size / 2f), BoardViewMin);
+                var lightMax = Vector2.Min(piece.Position + (piece.Size / 2f), BoardViewMax);
+                if (lightMax.X > lightMin.X && lightMax.Y > lightMin.Y)
+                    Box(holder, new Vector3((lightMin + lightMax) / 2f, 0.5f), new Vector3(lightMax - lightMin, 0.02f), LightColor);
                 return;
             case PieceKind.Tube:
                 Look(spec.Template, holder, piece.Position, 0f, null);

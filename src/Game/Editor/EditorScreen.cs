@@ -30,6 +30,12 @@ public interface IEditorActions
 public sealed class EditorScreen
 {
     private static readonly Vector2 TopLeft = new(0f, 1f);
+
+    // The bars hang from the top centre, so on a wide window they stay over the board instead of in the corner.
+    private static readonly Vector2 TopCentre = new(0.5f, 1f);
+
+    /// <summary>Reference pixels from the left of a 1080 wide screen, as offsets from its centre.</summary>
+    private static Vector2 Bar(float x, float y) => new(x - 540f, y);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
 
     private readonly Dictionary<PieceKind, EditorButton> paletteButtons = [];
@@ -40,18 +46,18 @@ public sealed class EditorScreen
         Button(ui, top, "Back", "< Menu", 30, 150, actions.Back);
         Name = Button(ui, top, "Name", "", 200, 430, actions.EditName, fontSize: 38f);
         Test = Button(ui, top, "Test", "Test", 650, 190, actions.TestPlay);
-        Save = ui.Button(top, "Save", "Save", TopLeft, TopLeft, new Vector2(860, -30), new Vector2(190, 100), actions.Save, primary: true);
+        Save = ui.Button(top, "Save", "Save", TopCentre, TopLeft, Bar(860, -30), new Vector2(190, 100), actions.Save, primary: true);
 
         UndoButton = Button(ui, top, "Undo", "Undo", 30, 140, actions.Undo, row: 1, fontSize: 36f);
         RedoButton = Button(ui, top, "Redo", "Redo", 180, 140, actions.Redo, row: 1, fontSize: 36f);
         Grid = Button(ui, top, "Grid", "Grid", 330, 130, actions.ToggleGrid, row: 1, fontSize: 36f);
         Button(ui, top, "Fewer", "-", 470, 80, () => actions.ChangeTarget(-1), row: 1, fontSize: 48f);
-        var targetCard = ui.Panel(top, "Target", TopLeft, TopLeft, new Vector2(555, -145), new Vector2(150, 100), EditorUi.Card, 40f);
+        var targetCard = ui.Panel(top, "Target", TopCentre, TopLeft, Bar(555, -145), new Vector2(150, 100), EditorUi.Card, 40f);
         Target = ui.Label(targetCard.Transform, "Label", "", 32f, EditorUi.Ink);
         Button(ui, top, "More", "+", 710, 80, () => actions.ChangeTarget(1), row: 1, fontSize: 48f);
-        ui.Button(top, "Add", "+ Piece", TopLeft, TopLeft, new Vector2(800, -145), new Vector2(250, 100), () => actions.OpenPalette(true), primary: true, fontSize: 38f);
+        ui.Button(top, "Add", "+ Piece", TopCentre, TopLeft, Bar(800, -145), new Vector2(250, 100), () => actions.OpenPalette(true), primary: true, fontSize: 38f);
 
-        Hint = ui.Button(top, "Hint", "", TopLeft, TopLeft, new Vector2(30, -260), new Vector2(1020, 76), actions.EditHint, fontSize: 32f);
+        Hint = ui.Button(top, "Hint", "", TopCentre, TopLeft, Bar(30, -260), new Vector2(1020, 76), actions.EditHint, fontSize: 32f);
 
         NoticeCard = ui.Panel(top, "Notice", Bottom, Bottom, new Vector2(0, 142), new Vector2(1040, 80), EditorUi.Hex("#FFFFFFB0"), 30f);
         NoticeCard.raycastTarget = false;
@@ -105,15 +111,16 @@ public sealed class EditorScreen
     }
 
     private static EditorButton Button(EditorUi ui, Transform parent, string name, string text, float x, float width, Action onClick, int row = 0, float fontSize = 40f) =>
-        ui.Button(parent, name, text, TopLeft, TopLeft, new Vector2(x, row == 0 ? -30 : -145), new Vector2(width, 100), onClick, fontSize: fontSize);
+        ui.Button(parent, name, text, TopCentre, TopLeft, Bar(x, row == 0 ? -30 : -145), new Vector2(width, 100), onClick, fontSize: fontSize);
 
     private GameObject BuildPalette(EditorUi ui, IEditorActions actions, TemplateLook looks)
     {
         var centre = new Vector2(0.5f, 0.5f);
-        var drawer = ui.Rect(ui.Canvas, "Palette", centre, centre, new Vector2(0, -60), new Vector2(1080, 1920));
-        var dim = ui.Panel(drawer.Transform, "Dim", centre, centre, Vector2.Zero, new Vector2(1080, 1920), EditorUi.Hex("#1B2A6B66"), 0f);
-        dim.raycastTarget = true;
-        var card = ui.Panel(drawer.Transform, "Card", centre, centre, new Vector2(0, 40), new Vector2(1020, 1080), EditorUi.Hex("#F6F7FF"), 60f);
+        var drawer = ui.Rect(ui.Canvas, "Palette", centre, centre, Vector2.Zero, Vector2.Zero);
+        drawer.Set(Vector2.Zero, Vector2.One, centre, Vector2.Zero, Vector2.Zero);
+        var dim = ui.Panel(drawer.Transform, "Dim", centre, centre, Vector2.Zero, Vector2.Zero, EditorUi.Hex("#1B2A6B66"), 0f);
+        dim.RectTransform!.Set(Vector2.Zero, Vector2.One, centre, Vector2.Zero, Vector2.Zero);
+        var card = ui.Panel(drawer.Transform, "Card", centre, centre, new Vector2(0, -20), new Vector2(1020, 1080), EditorUi.Hex("#F6F7FF"), 60f);
         ui.Label(ui.Rect(card.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(900, 90)).Transform, "Text", "Add a piece", 52f, EditorUi.Ink);
         ui.Button(card.Transform, "Close", "X", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-30, -30), new Vector2(90, 90), () => actions.OpenPalette(false), fontSize: 44f);
         var specs = PieceCatalog.All;

@@ -1,4 +1,3 @@
-using Engine.Core;
 using Engine.Injection;
 using Engine.Persistence;
 using Level;
@@ -9,7 +8,7 @@ namespace Editor;
 /// Rides along when a saved player level is played: when it is won, keeps the best star count the player has
 /// reached on it ("My levels" shows it). Player levels pay no coins.
 /// </summary>
-public sealed class PlayerLevelStars : Component
+public sealed class PlayerLevelStars : LevelPhaseListener
 {
     public const string STARS_KEY_PREFIX = "MyLevelStars_";
 
@@ -19,24 +18,12 @@ public sealed class PlayerLevelStars : Component
     [Inject(Optional = true)]
     private SettingsStore? store;
 
+    [Inject]
     private LevelManager? levelManager;
 
     public static string Key(string stem) => STARS_KEY_PREFIX + stem;
 
-    protected override void Start()
-    {
-        levelManager = Runtime.FindFirst<LevelManager>();
-        if (levelManager != null)
-            levelManager.OnPhaseChanged += HandlePhaseChanged;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (levelManager != null)
-            levelManager.OnPhaseChanged -= HandlePhaseChanged;
-    }
-
-    private void HandlePhaseChanged(LevelPhase phase)
+    protected override void HandleLevelPhaseChanged(LevelPhase phase)
     {
         if (phase != LevelPhase.Finish || levelManager is not { IsVictory: true } || playerLevels?.Current is not { Mode: PlayerLevelMode.Saved } run)
             return;

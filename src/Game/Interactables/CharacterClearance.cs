@@ -15,16 +15,23 @@ public static class CharacterClearance
     private const float MARGIN = 0.03f;
 
     /// <summary>The first character in the way of the stretch from <paramref name="from"/> to <paramref name="to"/>, or null.</summary>
-    public static CharacterSphere? FirstInTheWay(Runtime runtime, Vector3 from, Vector3 to, float halfThickness, Vector3 planeNormal)
+    public static CharacterSphere? FirstInTheWay(Runtime runtime, Vector3 from, Vector3 to, float halfThickness, Vector3 planeNormal, List<CharacterSphere> characters)
     {
-        foreach (var character in runtime.FindAll<CharacterSphere>())
+        // Asked for every recorded point of a stroke: the caller's list is reused, so nothing is allocated.
+        runtime.FindAll(characters);
+        CharacterSphere? found = null;
+        foreach (var character in characters)
         {
             var radius = RadiusOf(character);
             if (DistanceInPlane(character.Transform.Position, from, to, planeNormal) < radius + halfThickness + MARGIN)
-                return character;
+            {
+                found = character;
+                break;
+            }
         }
 
-        return null;
+        characters.Clear();
+        return found;
     }
 
     /// <summary>Distance from <paramref name="point"/> to the segment, both flattened onto the plane.</summary>

@@ -38,6 +38,7 @@ public abstract class DrawSurfaceBase : Component, IInteractable
     private DiContainer? container;
 
     private readonly WallExtrusion extrusion = new();
+    private readonly List<Characters.CharacterSphere> characterBuffer = [];
     private List<Vector3> drawnPoints = [];
     private Vector3 lastPointPos;
     private bool isDrawing;
@@ -124,7 +125,7 @@ public abstract class DrawSurfaceBase : Component, IInteractable
 
         if (IsBlocked || (drawnPoints.Count > 0 && (lastPointPos - point).LengthSquared() <= lineStep))
             return;
-        if (keepClearOfCharacters && CharacterClearance.FirstInTheWay(Runtime, drawnPoints.Count > 0 ? lastPointPos : point, point, wallThickness * 0.5f, planeNormal) is { } blocker)
+        if (keepClearOfCharacters && CharacterClearance.FirstInTheWay(Runtime, drawnPoints.Count > 0 ? lastPointPos : point, point, wallThickness * 0.5f, planeNormal, characterBuffer) is { } blocker)
         {
             IsBlocked = true;
             Log.Info($"Wall stopped short of '{blocker.GameObject.Name}'");

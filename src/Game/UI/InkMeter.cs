@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine.Core;
+using Engine.Injection;
 using Engine.UI;
 using Level;
 
@@ -27,7 +28,7 @@ public sealed class InkMeter : Component
     /// <summary>The level's stars; the first of the scene when left empty.</summary>
     public LevelStars? levelStars;
 
-    [Engine.Injection.Inject(Optional = true)]
+    [Inject(Optional = true)]
     private LevelManager? levelManager;
 
     private float shownTenths = -1f;
@@ -59,10 +60,11 @@ public sealed class InkMeter : Component
         var par = levelStars.InkPar;
         var ink = levelStars.Ink;
         var tenths = MathF.Round(ink * 10f);
-        if (tenths == shownTenths)
+        var within = levelStars.InkWithinPar;
+        if (tenths == shownTenths && within == ShowsWithinPar)
             return;
         shownTenths = tenths;
-        ShowsWithinPar = levelStars.InkWithinPar;
+        ShowsWithinPar = within;
         if (barFill != null)
         {
             barFill.fillAmount = par > 0f ? Math.Clamp(ink / par, 0f, 1f) : 0f;

@@ -59,22 +59,15 @@ public sealed class MenuScreen : Component
             PreviousPage();
     }
 
+    // Asked every frame: no iterator, nothing allocated.
     private MenuPanel? TopOpenPanel()
     {
         MenuPanel? top = null;
-        foreach (var panel in AllPanels())
-        {
-            if (panel != null && !panel.IsDestroyed && panel.IsOpen && (top == null || panel.OpenOrder > top.OpenOrder))
-                top = panel;
-        }
-
-        return top;
+        for (var i = 0; i < panels.Count; i++)
+            top = Higher(top, panels[i]);
+        return Higher(top, quitPanel);
     }
 
-    private IEnumerable<MenuPanel?> AllPanels()
-    {
-        foreach (var panel in panels)
-            yield return panel;
-        yield return quitPanel;
-    }
+    private static MenuPanel? Higher(MenuPanel? top, MenuPanel? panel) =>
+        panel != null && !panel.IsDestroyed && panel.IsOpen && (top == null || panel.OpenOrder > top.OpenOrder) ? panel : top;
 }

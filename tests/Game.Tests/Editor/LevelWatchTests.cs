@@ -52,4 +52,36 @@ public sealed class LevelWatchTests
         Assert.Equal(-1.5f, runtime.FindFirst<Goal>()!.Transform.Position.X, 3);
         Assert.Equal(0, runtime.ExceptionCount);
     }
+
+    [Fact]
+    public void A_changed_template_restarts_a_catalogue_level_with_the_new_template()
+    {
+        using var data = new TempFolder();
+        var content = Path.Combine(data.Path, "content");
+        CopyFolder(GameBoot.DefaultContentRoot(), content);
+        using var boot = GameBoot.Start(new LaunchOptions { Scene = "Level_01", ContentDir = content, Watch = true, Headless = true, DataDir = Path.Combine(data.Path, "run") }, TextWriter.Null)!;
+        var runtime = boot.Runtime;
+        var watch = LevelWatch.Install(runtime, boot.Content, null);
+        HeadlessRunner.Run(runtime, LevelWatch.PollFrames * 2, HeadlessRunner.DefaultDelta);
+        var before = runtime.FindFirst<GoalTrapdoor>()!;
+        Assert.Equal(0.6f, before.openDelay);
+
+        var goalTemplate = Path.Combine(content, "templates", "Goal.json");
+        Rewrite(goalTemplate, File.ReadAllText(goalTemplate).Replace("\"openDelay\": 0.6", "\"openDelay\": 0.9", StringComparison.Ordinal), 1);
+        HeadlessRunner.Run(runtime, LevelWatch.PollFrames * 2, HeadlessRunner.DefaultDelta);
+
+        Assert.Equal(1, watch.Reloads);
+        Assert.Equal("Level_01", runtime.ActiveScene.Name);
+        Assert.Equal(0.9f, runtime.FindFirst<GoalTrapdoor>()!.openDelay);
+        Assert.Equal(0, runtime.ExceptionCount);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
 }

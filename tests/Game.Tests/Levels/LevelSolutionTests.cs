@@ -41,7 +41,7 @@ public sealed class LevelSolutionTests
         return data;
     }
 
-    private static List<PointerEvent> Solution(string level, string suffix = "")
+    internal static List<PointerEvent> Solution(string level, string suffix = "")
     {
         var path = Path.Combine(GameBoot.DefaultContentRoot(), "solutions", level + suffix + ".json");
         Assert.True(File.Exists(path), $"{level} has no stored solution at {path}");
