@@ -22,17 +22,19 @@ public sealed class LevelAudit(string contentRoot)
 
     private LevelPlayer Player => new(contentRoot);
 
-    public IReadOnlyList<AuditPlay> Battery(string level)
+    /// <summary>Every lazy attempt under each of the first <paramref name="seeds"/> game seeds: a crowd's luck must not win either.</summary>
+    public IReadOnlyList<AuditPlay> Battery(string level, int seeds = 3)
     {
         var go = Player.WithView(level, view => view.GoButton);
         var scribbles = ScribbleBattery.Scribbles(go);
-        return PlayAll(scribbles.Count, i =>
+        return PlayAll(scribbles.Count * seeds, i =>
         {
-            var scribble = scribbles[i];
+            var scribble = scribbles[i / seeds];
+            var seed = i % seeds;
             var result = scribble.Script == null
-                ? Player.Play(level, [], maxFrames: NothingFrames)
-                : Player.Play(level, scribble.Script);
-            return new AuditPlay(scribble.Name, result);
+                ? Player.Play(level, [], seed, maxFrames: NothingFrames)
+                : Player.Play(level, scribble.Script, seed);
+            return new AuditPlay($"{scribble.Name} (seed {seed})", result);
         });
     }
 

@@ -8,8 +8,8 @@ namespace Drawfall.Bench.UI;
 /// <summary>
 /// Bytes per frame on every screen of the shipped game, run headless from its own content: the splash, the main
 /// menu, the level select while its pages turn, the shop, a level while a wall is drawn, its pachinko board and its
-/// results card. Each figure is the median of 6 chunks of 20 frames (a first-time allocation stays in its chunk);
-/// frame_bytes_max_screens is the largest of them.
+/// results card. Each figure is the median frame's bytes over 120 frames (a buffer that grows now and then, as a wall's
+/// does while it is drawn, shows in the mean, given too); frame_bytes_max_screens is the largest median.
 /// </summary>
 public static class ScreensQuickBench
 {
@@ -17,22 +17,20 @@ public static class ScreensQuickBench
 
     public static IEnumerable<Figure> Run()
     {
-        var figures = new List<Figure>
-        {
-            Screen("splash", null, null, static r => Frames(r, 20)),
-            Screen("menu", null, null, static r => ToMenu(r, 60)),
-            Screen("level_select", null, "tours/pages_back_and_forth.json", static r => ToMenu(r, 10)),
-            Screen("shop", null, "tours/shop_buy_skin_and_play.json", static r => Frames(r, 175)),
-            Screen("level_drawing", "Level_01", null, static r => Frames(r, 30), Stroke()),
-            Screen("pachinko", "Level_01", "solutions/Level_01.json", static r => ToPhase(r, LevelPhase.Pachingo, 60)),
-            Screen("results", "Level_01", "solutions/Level_01.json", static r => ToPhase(r, LevelPhase.Finish, 120)),
-        };
+        var figures = new List<Figure>();
+        figures.AddRange(Screen("splash", null, null, static r => Frames(r, 20)));
+        figures.AddRange(Screen("menu", null, null, static r => ToMenu(r, 60)));
+        figures.AddRange(Screen("level_select", null, "tours/pages_back_and_forth.json", static r => ToMenu(r, 10)));
+        figures.AddRange(Screen("shop", null, "tours/shop_buy_skin_and_play.json", static r => Frames(r, 175)));
+        figures.AddRange(Screen("level_drawing", "Level_01", null, static r => Frames(r, 30), Stroke()));
+        figures.AddRange(Screen("pachinko", "Level_01", "solutions/Level_01.json", static r => ToPhase(r, LevelPhase.Pachingo, 60)));
+        figures.AddRange(Screen("results", "Level_01", "solutions/Level_01.json", static r => ToPhase(r, LevelPhase.Finish, 120)));
         foreach (var figure in figures)
             yield return figure;
-        yield return ("frame_bytes_max_screens", figures.Max(f => f.Value), "B");
+        yield return ("frame_bytes_max_screens", figures.Where(f => !f.Name.EndsWith("_mean", StringComparison.Ordinal)).Max(f => f.Value), "B");
     }
 
-    private static Figure Screen(string name, string? scene, string? script, Action<Runtime> arrive, List<PointerEvent>? events = null)
+    private static Figure[] Screen(string name, string? scene, string? script, Action<Runtime> arrive, List<PointerEvent>? events = null)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), $"drawfall-screens-{Environment.ProcessId}-{name}");
         if (Directory.Exists(dataDir))
@@ -51,8 +49,12 @@ public static class ScreensQuickBench
         if (events != null)
             InputSystem.Of(runtime).Source = new ScriptedInputSource(events);
         arrive(runtime);
-        var chunks = Chunks.Measure(() => runtime.Frame(Dt), chunks: 6, framesPerChunk: 20);
-        return Figure.Median($"frame_bytes_{name}", chunks.BytesPerFrame, "B");
+        var frames = Chunks.Measure(() => runtime.Frame(Dt), chunks: 120, framesPerChunk: 1);
+        return
+        [
+            new($"frame_bytes_{name}", Stats.Median(frames.BytesPerFrame), "B"),
+            new($"frame_bytes_{name}_mean", frames.BytesPerFrame.Average(), "B"),
+        ];
     }
 
     private static void Frames(Runtime runtime, int count)

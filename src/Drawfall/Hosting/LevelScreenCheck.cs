@@ -31,6 +31,8 @@ public static class LevelScreenCheck
 
     private const float VisibleAlpha = 0.05f;
 
+    private const string SkeletonRoot = "Level";
+
     public static void Run(Runtime runtime, string levelID, string scene, List<ContentProblem> problems)
     {
         var camera = Camera.Main(runtime);
@@ -76,6 +78,11 @@ public static class LevelScreenCheck
         pieces.AddRange(runtime.FindAll<PressableWall>().Select(w => w.GameObject));
         pieces.AddRange(runtime.FindAll<TubeBody>().Select(t => t.GameObject));
         pieces.AddRange(runtime.FindAll<DestructibleTerrain>().Select(t => t.GameObject));
+        // The level's own blocks steer the crowd, so they count too (not the skeleton's frame, board and kill zone).
+        pieces.AddRange(runtime.FindAll<Collider>()
+            .Where(c => c.Enabled && !c.IsTrigger && c.GameObject.Scene == runtime.ActiveScene && !IsSkeleton(c.GameObject)
+                && c.GetComponentInParent<DrawSurfaceBase>() == null && c.GetComponentInParent<Goal>() == null)
+            .Select(c => c.GameObject));
         return [.. pieces.Distinct()];
     }
 
@@ -99,6 +106,15 @@ public static class LevelScreenCheck
         var alongX = Vector2.Distance(origin, At(new Vector3(1f, -1f, 0f)));
         var alongY = Vector2.Distance(origin, At(new Vector3(-1f, 1f, 0f)));
         return (MathF.Max(alongX, alongY), MathF.Min(alongX, alongY));
+    }
+
+    /// <summary>The shared skeleton's objects (camera, frame, kill zone, pachinko board) all sit under its root.</summary>
+    private static bool IsSkeleton(GameObject gameObject)
+    {
+        var root = gameObject.Transform;
+        while (root.Parent != null)
+            root = root.Parent;
+        return root.GameObject.Name == SkeletonRoot;
     }
 
     private static bool IsTapTarget(GameObject piece) =>

@@ -16,8 +16,35 @@ public sealed class RaylibWindowCollection
 {
 }
 
+/// <summary>
+/// One hidden window for all the painter tests: opening and closing a window for each of them crashed the test host
+/// now and then inside InitWindow. The window opens with the first test that draws (none opens without a display).
+/// </summary>
+public sealed class PainterTestWindow : IDisposable
+{
+    private bool open;
+
+    public void EnsureOpen(int width, int height)
+    {
+        if (open)
+            return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(width, height, "UI painter test");
+        Assert.True(Raylib.IsWindowReady(), "the painter tests' window did not open");
+        open = true;
+    }
+
+    public void Dispose()
+    {
+        if (open)
+            Raylib.CloseWindow();
+        open = false;
+    }
+}
+
 [Collection("Raylib window")]
-public class UiPainterTests
+public class UiPainterTests(PainterTestWindow window) : IClassFixture<PainterTestWindow>
 {
     private const int Width = 540;
     private const int Height = 960;
@@ -242,65 +269,56 @@ public class UiPainterTests
 
     private static Color Bytes((int R, int G, int B) c) => Color.FromBytes((byte)c.R, (byte)c.G, (byte)c.B);
 
-    private static Pixels Render(Runtime runtime, UiPainter painter, float pixelScale, int extraDraws = 0) =>
+    private Pixels Render(Runtime runtime, UiPainter painter, float pixelScale, int extraDraws = 0) =>
         Render(runtime, painter, pixelScale, extraDraws, out _);
 
     /// <summary>
     /// Draws <paramref name="extraDraws"/> + 1 frames into a render texture and reads the last back;
     /// <paramref name="leastDrawBytes"/> is the least any draw after the first allocated.
     /// </summary>
-    private static Pixels Render(Runtime runtime, UiPainter painter, float pixelScale, int extraDraws, out long leastDrawBytes)
+    private Pixels Render(Runtime runtime, UiPainter painter, float pixelScale, int extraDraws, out long leastDrawBytes)
     {
         leastDrawBytes = -1;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "UI painter test");
+        window.EnsureOpen(Width, Height);
+        var w = (int)(Width * pixelScale);
+        var h = (int)(Height * pixelScale);
+        var target = Raylib.LoadRenderTexture(w, h);
         try
         {
-            var w = (int)(Width * pixelScale);
-            var h = (int)(Height * pixelScale);
-            var target = Raylib.LoadRenderTexture(w, h);
-            try
+            for (var i = 0; i <= extraDraws; i++)
             {
-                for (var i = 0; i <= extraDraws; i++)
-                {
-                    Raylib.BeginDrawing();
-                    Raylib.BeginTextureMode(target);
-                    Raylib.ClearBackground(Raylib_cs.Color.Black);
-                    var before = GC.GetAllocatedBytesForCurrentThread();
-                    painter.Draw(runtime, pixelScale);
-                    var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                Raylib.BeginDrawing();
+                Raylib.BeginTextureMode(target);
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                painter.Draw(runtime, pixelScale);
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
-                    // The first draw warms caches; after it, the least draw counts (one-off runtime work lands in one draw only).
-                    leastDrawBytes = i <= 1 ? bytes : Math.Min(leastDrawBytes, bytes);
-                    Raylib.EndTextureMode();
-                    Raylib.EndDrawing();
-                }
-
-                var image = Raylib.LoadImageFromTexture(target.Texture);
-                Raylib.ImageFlipVertical(ref image);
-                var pixels = new Pixels(image.Width, image.Height);
-                for (var y = 0; y < image.Height; y++)
-                {
-                    for (var x = 0; x < image.Width; x++)
-                    {
-                        var c = Raylib.GetImageColor(image, x, y);
-                        pixels.Set(x, y, (c.R, c.G, c.B));
-                    }
-                }
-
-                Raylib.UnloadImage(image);
-                return pixels;
+                // The first draw warms caches; after it, the least draw counts (one-off runtime work lands in one draw only).
+                leastDrawBytes = i <= 1 ? bytes : Math.Min(leastDrawBytes, bytes);
+                Raylib.EndTextureMode();
+                Raylib.EndDrawing();
             }
-            finally
+
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.ImageFlipVertical(ref image);
+            var pixels = new Pixels(image.Width, image.Height);
+            for (var y = 0; y < image.Height; y++)
             {
-                painter.Dispose();
-                Raylib.UnloadRenderTexture(target);
+                for (var x = 0; x < image.Width; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    pixels.Set(x, y, (c.R, c.G, c.B));
+                }
             }
+
+            Raylib.UnloadImage(image);
+            return pixels;
         }
         finally
         {
-            Raylib.CloseWindow();
+            painter.Dispose();
+            Raylib.UnloadRenderTexture(target);
         }
     }
 
