@@ -4,6 +4,7 @@ using Drawfall.Hosting;
 using Economy;
 using Engine.Core;
 using Engine.Persistence;
+using Engine.Scenes;
 using MetaGame;
 using Progression;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Geometry;
 using Engine.Physics;
-using Engine.Rendering;
 using Interactables;
 using Jitter2;
 using Jitter2.Collision.Shapes;

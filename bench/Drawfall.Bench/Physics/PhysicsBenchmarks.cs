@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using Engine.Geometry;
 using Engine.Physics;
-using Engine.Rendering;
 
 namespace Drawfall.Bench.Physics;
 

@@ -150,7 +150,7 @@ public static class PhysicsQuickBench
         return Stats.Median(times);
     }
 
-    private static void SetMesh(MeshCollider collider, Engine.Rendering.Mesh mesh, PhysicsWorld physics)
+    private static void SetMesh(MeshCollider collider, Engine.Geometry.Mesh mesh, PhysicsWorld physics)
     {
         collider.Mesh = mesh;
         physics.Sync();

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Geometry;
 using Engine.Particles;
 using Engine.Rendering;
-using Engine.Scenes;
 using Engine.UI;
 
 namespace Drawfall.Bench.Rendering;

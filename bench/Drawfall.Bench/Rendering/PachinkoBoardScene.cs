@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
-using Engine.Scenes;
 
 namespace Drawfall.Bench.Rendering;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Drawfall.Bench.Rendering;
 using Engine.Core;
-using Engine.Scenes;
 using Engine.UI;
 
 namespace Drawfall.Bench.UI;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine.Core;
-using Engine.Rendering;
+using Engine.Geometry;
 using Interactables;
 
 namespace Drawfall.Bench.Walls;

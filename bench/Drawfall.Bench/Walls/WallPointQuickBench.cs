@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Engine.Core;
+using Engine.Geometry;
 using Engine.Physics;
 using Engine.Rendering;
 using Interactables;

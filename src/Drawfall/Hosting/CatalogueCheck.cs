@@ -1,4 +1,5 @@
 using Engine.Content;
+using Engine.Scenes;
 using MetaGame;
 using Progression;
 

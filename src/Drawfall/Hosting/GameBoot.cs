@@ -3,6 +3,7 @@ using Engine.Content;
 using Engine.Core;
 using Engine.Persistence;
 using Engine.Physics;
+using Engine.Scenes;
 
 namespace Drawfall.Hosting;
 
@@ -74,7 +75,7 @@ public sealed class GameBoot : IDisposable
         runtime.Screen.Height = options.Height;
         var consoleSink = ConsoleSink(options, console);
         runtime.Log.AddSink(consoleSink);
-        runtime.SceneLoaded += scene => runtime.Log.Info($"Scene '{scene.Name}' loaded");
+        SceneSystem.Of(runtime).SceneLoaded += scene => runtime.Log.Info($"Scene '{scene.Name}' loaded");
         if (extraSink != null)
             runtime.Log.AddSink(extraSink);
 

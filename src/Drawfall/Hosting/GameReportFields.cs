@@ -1,6 +1,7 @@
 using Characters;
 using Economy;
 using Engine.Core;
+using Engine.Scenes;
 using Interactables;
 using Level;
 

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Persistence;
+using Engine.Scenes;
 using Progression;
 
 namespace Drawfall.Hosting;

@@ -1,8 +1,8 @@
 using Characters;
 using Engine.Content;
 using Engine.Core;
+using Engine.Geometry;
 using Engine.Physics;
-using Engine.Rendering;
 using Interactables;
 using Level;
 using Obstacles;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using EngineMaterial = Engine.Rendering.Material;
-using EngineMesh = Engine.Rendering.Mesh;
+using EngineMesh = Engine.Geometry.Mesh;
 
 namespace Engine.Desktop.Rendering;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Engine.Core;
 using Raylib_cs;
-using EngineMesh = Engine.Rendering.Mesh;
+using EngineMesh = Engine.Geometry.Mesh;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Engine.Desktop.Rendering;
@@ -25,7 +25,7 @@ internal sealed class GpuMeshCache : IDisposable
     private readonly List<EngineMesh> stale = new(32);
     private readonly Logger log;
     private Vector3[] normalScratch = [];
-    private readonly List<Engine.Rendering.MeshEdit> edits = new(EngineMesh.RememberedEdits);
+    private readonly List<Engine.Geometry.MeshEdit> edits = new(EngineMesh.RememberedEdits);
 
     public GpuMeshCache(Logger log) => this.log = log;
 
@@ -166,7 +166,7 @@ internal sealed class GpuMeshCache : IDisposable
         }
 
         // Growth counts as changed whatever the edits say.
-        edits.Add(new Engine.Rendering.MeshEdit(gpu.VertexCount, positions.Length, gpu.DrawCount, triangles.Length));
+        edits.Add(new Engine.Geometry.MeshEdit(gpu.VertexCount, positions.Length, gpu.DrawCount, triangles.Length));
         foreach (var edit in edits)
         {
             var (from, end) = Clip(edit.FirstIndex, edit.IndexEnd, triangles.Length);

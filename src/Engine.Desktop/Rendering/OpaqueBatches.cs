@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using Engine.Rendering;
 using EngineColor = Engine.Core.Color;
 using EngineMaterial = Engine.Rendering.Material;
-using EngineMesh = Engine.Rendering.Mesh;
+using EngineMesh = Engine.Geometry.Mesh;
 using EngineTexture = Engine.Rendering.Texture;
 
 namespace Engine.Desktop.Rendering;

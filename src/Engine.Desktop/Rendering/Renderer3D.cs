@@ -7,7 +7,7 @@ using Raylib_cs;
 using EngineCamera = Engine.Rendering.Camera;
 using EngineColor = Engine.Core.Color;
 using EngineMaterial = Engine.Rendering.Material;
-using EngineMesh = Engine.Rendering.Mesh;
+using EngineMesh = Engine.Geometry.Mesh;
 
 namespace Engine.Desktop.Rendering;
 

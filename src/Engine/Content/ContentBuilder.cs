@@ -1,6 +1,5 @@
 using System.Reflection;
 using Engine.Core;
-using Engine.Scenes;
 
 namespace Engine.Content;
 

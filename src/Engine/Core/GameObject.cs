@@ -1,5 +1,3 @@
-using Engine.Scenes;
-
 namespace Engine.Core;
 
 /// <summary>

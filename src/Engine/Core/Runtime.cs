@@ -1,7 +1,3 @@
-using Engine.Injection;
-using Engine.Scenes;
-using Engine.Tweening;
-
 namespace Engine.Core;
 
 /// <summary>Something the frame loop drives besides components: physics, input, audio, rendering.</summary>
@@ -27,11 +23,32 @@ public interface IFrameEndSystem : IRuntimeSystem
     void EndFrame();
 }
 
+/// <summary>Runs after the components' updates and coroutines and before their late updates, with the frame's scaled delta (tweens).</summary>
+public interface IFrameUpdateSystem : IRuntimeSystem
+{
+    void FrameUpdate(float deltaTime);
+}
+
+/// <summary>Runs when a frame is over: after the destroy queue, outside the frame (a requested scene load).</summary>
+public interface IAfterFrameSystem : IRuntimeSystem
+{
+    void AfterFrame();
+}
+
+/// <summary>Told of every object the runtime destroys, once it is marked destroyed (its tweens stop).</summary>
+public interface IDestroyListenerSystem : IRuntimeSystem
+{
+    void ObjectDestroyed(GameObject obj);
+}
+
 /// <summary>
-/// The engine: clock, random, log, scenes, lifecycle, coroutines, tweens and systems, stepped one frame at a time by a host.
+/// The engine: clock, random, log, the loaded scenes and their objects, lifecycle, coroutines and systems, stepped one
+/// frame at a time by a host. Scene loading and the containers (<c>Engine.Scenes</c>) and tweens (<c>Engine.Tweening</c>)
+/// are systems that sit on top of it and reach it through the hooks below.
 /// <para>Frame order: (1) frame-start systems (input); (2) while the fixed accumulator holds a step: start calls,
-/// fixed updates, then fixed-step systems (physics and its callbacks); (3) start calls, updates, coroutines, tweens,
-/// late updates; (4) frame-end systems (render); (5) the destroy queue, then a requested scene load.</para>
+/// fixed updates, then fixed-step systems (physics and its callbacks); (3) start calls, updates, coroutines,
+/// frame-update systems (tweens), late updates; (4) frame-end systems (render); (5) the destroy queue, then
+/// after-frame systems (a requested scene load).</para>
 /// <para>Start calls run wherever a component could next be called, so none is called before it has started.</para>
 /// Main thread only. The headless and desktop hosts drive the same loop.
 /// </summary>
@@ -43,23 +60,22 @@ public sealed partial class Runtime
     private readonly List<IFixedStepSystem> fixedSystems = [];
     private readonly List<IFrameStartSystem> startSystems = [];
     private readonly List<IFrameEndSystem> endSystems = [];
+    private readonly List<IFrameUpdateSystem> updateSystems = [];
+    private readonly List<IAfterFrameSystem> afterFrameSystems = [];
+    private readonly List<IDestroyListenerSystem> destroyListeners = [];
     private readonly List<GameObject> destroyQueue = [];
     private readonly List<Component> componentDestroyQueue = [];
     private readonly List<Scene> loadedScenes = [];
     private readonly List<GameObject> constructed = [];
     private int constructionDepth;
     private double fixedAccumulator;
-    private (string Name, Action<DiContainer>? Extra, SceneLoadOperation Operation)? pendingLoad;
 
     public Runtime(int seed = 0)
     {
         Random = new GameRandom(seed);
         Lifecycle = new Lifecycle(this);
         Coroutines = new CoroutineScheduler(this);
-        Tweens = new TweenRunner(this);
-        ProjectContainer = new DiContainer(null, "project");
-        ProjectContainer.Bind(ProjectContainer);
-        ProjectScene = new Scene(this, ProjectSceneName, ProjectContainer) { IsLoaded = true };
+        ProjectScene = new Scene(this, ProjectSceneName) { IsLoaded = true };
         loadedScenes.Add(ProjectScene);
         ActiveScene = ProjectScene;
     }
@@ -81,13 +97,6 @@ public sealed partial class Runtime
     public Lifecycle Lifecycle { get; }
 
     public CoroutineScheduler Coroutines { get; }
-
-    public TweenRunner Tweens { get; }
-
-    public SceneCatalog Scenes { get; } = new();
-
-    /// <summary>The project-wide container, built once before the first scene; it outlives every scene.</summary>
-    public DiContainer ProjectContainer { get; }
 
     /// <summary>Holds the project context's objects; never unloaded.</summary>
     public Scene ProjectScene { get; }
@@ -143,6 +152,12 @@ public sealed partial class Runtime
             startSystems.Add(s);
         if (system is IFrameEndSystem e)
             endSystems.Add(e);
+        if (system is IFrameUpdateSystem u)
+            updateSystems.Add(u);
+        if (system is IAfterFrameSystem a)
+            afterFrameSystems.Add(a);
+        if (system is IDestroyListenerSystem d)
+            destroyListeners.Add(d);
     }
 
     // ---- frame ----
@@ -190,7 +205,19 @@ public sealed partial class Runtime
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();
         Coroutines.Resume();
-        Tweens.Tick(Clock.FrameDelta);
+        for (var i = 0; i < updateSystems.Count; i++)
+        {
+            var system = updateSystems[i];
+            try
+            {
+                system.FrameUpdate(Clock.FrameDelta);
+            }
+            catch (Exception e)
+            {
+                Lifecycle.ReportException(system, e);
+            }
+        }
+
         Lifecycle.RunLateUpdates();
 
         for (var i = 0; i < endSystems.Count; i++)
@@ -199,12 +226,8 @@ public sealed partial class Runtime
         FlushDestroyQueue();
         IsInFrame = false;
 
-        if (pendingLoad is { } load)
-        {
-            pendingLoad = null;
-            load.Operation.Succeeded = LoadSceneNow(load.Name, load.Extra);
-            load.Operation.IsDone = true;
-        }
+        for (var i = 0; i < afterFrameSystems.Count; i++)
+            Guard(afterFrameSystems[i], static s => s.AfterFrame());
     }
 
     // ---- destroy ----
@@ -249,7 +272,7 @@ public sealed partial class Runtime
         Lifecycle.Compact();
     }
 
-    private void DestroyNow(GameObject obj)
+    internal void DestroyNow(GameObject obj)
     {
         if (obj.IsDestroyed)
             return;
@@ -259,7 +282,8 @@ public sealed partial class Runtime
         for (var i = 0; i < components.Count; i++)
             Lifecycle.Retire(components[i]);
         obj.MarkDestroyed();
-        Tweens.KillTweensOf(obj);
+        for (var i = 0; i < destroyListeners.Count; i++)
+            destroyListeners[i].ObjectDestroyed(obj);
         if (obj.Transform.Parent != null)
             obj.Transform.DetachFromParentForDestroy();
         else

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.Rendering;
+using Engine.Geometry;
 using Jitter2.Collision.Shapes;
 
 namespace Engine.Physics;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Engine.Rendering;
+using Engine.Geometry;
 
 namespace Engine.Physics;
 

@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Scenes;
 
 /// <summary>Thrown by a scene or template builder when its content is wrong; the load is refused whole.</summary>

@@ -14,7 +14,7 @@ namespace Engine.Tweening;
 /// a canvas group's opacity) use <see cref="To(Component, Func{float}, Action{float}, float, float)"/> so the tween
 /// stops when the component goes.</para>
 /// </summary>
-public sealed class TweenRunner
+public sealed class TweenRunner : IFrameUpdateSystem, IDestroyListenerSystem
 {
     private readonly Runtime runtime;
     private readonly List<Tween> running = [];
@@ -22,6 +22,13 @@ public sealed class TweenRunner
     private bool ticking;
 
     internal TweenRunner(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>The tween runner of <paramref name="runtime"/>, made on first use.</summary>
+    public static TweenRunner Of(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.GetOrAddSystem(static r => new TweenRunner(r));
+    }
 
     public Runtime Runtime => runtime;
 
@@ -166,6 +173,10 @@ public sealed class TweenRunner
     }
 
     // ---- frame ----
+
+    void IFrameUpdateSystem.FrameUpdate(float deltaTime) => Tick(deltaTime);
+
+    void IDestroyListenerSystem.ObjectDestroyed(GameObject obj) => KillTweensOf(obj);
 
     internal void Tick(float deltaTime)
     {

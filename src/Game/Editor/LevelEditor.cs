@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Injection;
 using Engine.Input;
 using Engine.Rendering;
+using Engine.Scenes;
 using Engine.UI;
 
 namespace Editor;

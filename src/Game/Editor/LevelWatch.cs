@@ -1,5 +1,6 @@
 using Engine.Content;
 using Engine.Core;
+using Engine.Scenes;
 using Progression;
 
 namespace Editor;

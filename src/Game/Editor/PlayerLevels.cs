@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Engine.Content;
 using Engine.Core;
+using Engine.Scenes;
 
 namespace Editor;
 

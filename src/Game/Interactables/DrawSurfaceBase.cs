@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Geometry;
 using Engine.Injection;
-using Engine.Rendering;
 using Engine.Scenes;
 using GameInput;
 

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Geometry;
 using Engine.Injection;
 using Engine.Physics;
 using Engine.Rendering;

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Engine.Core;
-using Engine.Rendering;
+using Engine.Geometry;
 
 namespace Interactables;
 

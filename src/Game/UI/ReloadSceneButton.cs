@@ -1,4 +1,5 @@
 using Engine.Injection;
+using Engine.Scenes;
 using Progression;
 
 namespace UI;

@@ -97,8 +97,7 @@ public sealed class RaylibAudioOutputTests : IDisposable
         var source = runtime.CreateObject("tone").AddComponent<AudioSource>();
         source.Clip = Tone(440, 0.5f);
         source.Play();
-        for (var i = 0; i < 20; i++)
-            runtime.Frame(1f / 60f);
+        HeadlessRunner.Run(runtime, 20, 1f / 60f);
         audio.Dispose();
 
         Assert.True(AudioClip.TryLoadWav(path, out var captured, out var error), error);

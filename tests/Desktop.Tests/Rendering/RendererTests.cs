@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Desktop.Rendering;
+using Engine.Geometry;
 using Engine.Rendering;
-using Engine.Scenes;
 
 namespace Desktop.Tests.Rendering;
 

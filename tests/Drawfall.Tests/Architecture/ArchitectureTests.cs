@@ -74,7 +74,8 @@ public sealed class ArchitectureTests
         Assert.Equal(["Q"], document.Projects["P"]);
     }
 
-    private static string RepoRoot()
+    /// <summary>The checkout the tests run from: the folder holding Drawfall.slnx.</summary>
+    internal static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

@@ -1,5 +1,6 @@
 using Engine.Audio;
 using Engine.Core;
+using Engine.Tweening;
 using static Engine.Tests.Audio.AudioTestKit;
 
 namespace Engine.Tests.Audio;

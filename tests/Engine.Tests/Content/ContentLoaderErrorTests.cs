@@ -1,3 +1,5 @@
+using Engine.Scenes;
+
 namespace Engine.Tests.Content;
 
 public sealed class ContentLoaderErrorTests

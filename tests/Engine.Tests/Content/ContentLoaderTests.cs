@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Content;
 using Engine.Core;
+using Engine.Scenes;
 
 namespace Engine.Tests.Content;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine.Core;
 using Engine.Injection;
+using Engine.Tweening;
 
 namespace Engine.Tests.Content;
 

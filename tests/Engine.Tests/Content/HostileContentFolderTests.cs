@@ -1,3 +1,4 @@
+using Engine.Scenes;
 using Engine.Tests.Persistence;
 
 namespace Engine.Tests.Content;

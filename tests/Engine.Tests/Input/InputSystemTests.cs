@@ -93,8 +93,7 @@ public sealed class InputSystemTests
         var runtime = new Runtime(1);
         var recorder = new RecordingInputSource(new ScriptedInputSource(parsed));
         InputSystem.Of(runtime).Source = recorder;
-        for (var i = 0; i < 30; i++)
-            runtime.Frame(1f / 60f);
+        HeadlessRunner.Run(runtime, 30, 1f / 60f);
         Assert.Equal([PointerEventType.Down, PointerEventType.Move, PointerEventType.Up], recorder.Events.Select(e => e.Type));
         Assert.Equal(new Vector2(30, 40), new Vector2(recorder.Events[^1].X, recorder.Events[^1].Y));
     }
@@ -161,8 +160,7 @@ public sealed class InputSystemTests
         InputSystem.Of(runtime).Source = recorder;
         void Frames(int n)
         {
-            for (var i = 0; i < n; i++)
-                runtime.Frame(1f / 60f);
+            HeadlessRunner.Run(runtime, n, 1f / 60f);
         }
 
         Frames(3);
@@ -190,8 +188,7 @@ public sealed class InputSystemTests
         var replay = new Runtime(1);
         var rerecorder = new RecordingInputSource(new ScriptedInputSource(parsed));
         InputSystem.Of(replay).Source = rerecorder;
-        for (var i = 0; i < 40; i++)
-            replay.Frame(1f / 60f);
+        HeadlessRunner.Run(replay, 40, 1f / 60f);
         Assert.Equal(first, rerecorder.ToJson());
     }
 }

@@ -20,8 +20,7 @@ public class ParticleSystemTests
 
     private static void Run(Runtime runtime, int frames)
     {
-        for (var i = 0; i < frames; i++)
-            runtime.Frame(Dt);
+        HeadlessRunner.Run(runtime, frames, Dt);
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Engine.Geometry;
 using Engine.Physics;
-using Engine.Rendering;
 
 namespace Engine.Tests.Physics;
 

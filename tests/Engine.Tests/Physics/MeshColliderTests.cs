@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Geometry;
 using Engine.Physics;
-using Engine.Rendering;
 
 namespace Engine.Tests.Physics;
 

@@ -305,8 +305,7 @@ public class RigidbodyTests
         var s = new PhysicsTestScene();
         var body = s.Ball("Ball", new Vector3(0f, 100f, 0f));
         s.Runtime.Clock.TimeScale = timeScale;
-        for (var frame = 0; frame < 36; frame++)
-            s.Runtime.Frame(1f / 60f);
+        HeadlessRunner.Run(s.Runtime, 36, 1f / 60f);
         Assert.Equal(expectedSteps, s.Physics.StepCount);
         Assert.Equal(-9.81f * 0.02f * expectedSteps, body.Velocity.Y, 3);
     }

@@ -11,7 +11,8 @@ public class TweenLifetimeTests
     [Fact]
     public void Destroyed_target_stops_its_tween_quietly()
     {
-        var rt = new Runtime(1);
+        var runner = new HeadlessRunner(1, Dt);
+        var rt = runner.Runtime;
         var log = new LogCapture();
         rt.Log.AddSink(log);
         var obj = rt.CreateObject("o");
@@ -22,14 +23,12 @@ public class TweenLifetimeTests
             .OnComplete(() => completions++);
         var bystander = rt.Tweens.Value(0f, 1f, 1f, _ => { });
 
-        for (var i = 0; i < 10; i++)
-            rt.Frame(Dt);
+        runner.Frames(10);
         var destroyer = rt.CreateObject("destroyer").AddComponent<DestroyOnUpdate>();
         destroyer.Victim = obj;
-        rt.Frame(Dt);
+        runner.Frames(1);
         var updatesAtDestroy = updates;
-        for (var i = 0; i < 90; i++)
-            rt.Frame(Dt);
+        runner.Frames(90);
 
         Assert.True(obj.IsDestroyed);
         Assert.False(tween.IsActive);
@@ -44,17 +43,17 @@ public class TweenLifetimeTests
     [Fact]
     public void Tween_of_a_child_stops_when_its_parent_is_destroyed()
     {
-        var rt = new Runtime(1);
+        var runner = new HeadlessRunner(1, Dt);
+        var rt = runner.Runtime;
         var parent = rt.CreateObject("parent");
         var child = rt.CreateObject("child", parent.Transform);
         var completions = 0;
         var tween = child.Transform.TweenLocalPosition(Vector3.One, 1f).OnComplete(() => completions++);
-        rt.Frame(Dt);
+        runner.Frames(1);
 
         rt.Destroy(parent);
         Assert.Equal(0, rt.Tweens.Count);
-        for (var i = 0; i < 90; i++)
-            rt.Frame(Dt);
+        runner.Frames(90);
 
         Assert.False(tween.IsActive);
         Assert.Equal(0, completions);
@@ -63,7 +62,8 @@ public class TweenLifetimeTests
     [Fact]
     public void Value_tween_tied_to_a_component_stops_with_the_component()
     {
-        var rt = new Runtime(1);
+        var runner = new HeadlessRunner(1, Dt);
+        var rt = runner.Runtime;
         var obj = rt.CreateObject("speaker");
         var source = obj.AddComponent<VolumeHolder>();
         var completions = 0;
@@ -71,15 +71,13 @@ public class TweenLifetimeTests
             .OnComplete(() => completions++);
         Assert.Same(obj, fade.Target);
 
-        for (var i = 0; i < 10; i++)
-            rt.Frame(Dt);
+        runner.Frames(10);
         var volume = source.Volume;
         Assert.InRange(volume, 0.01f, 0.99f);
 
         // Only the component goes; its object stays.
         rt.Destroy(source);
-        for (var i = 0; i < 90; i++)
-            rt.Frame(Dt);
+        runner.Frames(90);
 
         Assert.False(obj.IsDestroyed);
         Assert.False(fade.IsActive);
@@ -90,7 +88,8 @@ public class TweenLifetimeTests
     [Fact]
     public void Completing_a_tween_whose_target_is_gone_does_nothing()
     {
-        var rt = new Runtime(1);
+        var runner = new HeadlessRunner(1, Dt);
+        var rt = runner.Runtime;
         var obj = rt.CreateObject("o");
         var completions = 0;
         var tween = rt.Tweens.Move(obj.Transform, Vector3.One, 1f).OnComplete(() => completions++);
@@ -105,12 +104,12 @@ public class TweenLifetimeTests
     [Fact]
     public void Inactive_target_keeps_tweening()
     {
-        var rt = new Runtime(1);
+        var runner = new HeadlessRunner(1, Dt);
+        var rt = runner.Runtime;
         var obj = rt.CreateObject("o");
         var tween = rt.Tweens.Move(obj.Transform, Vector3.One, 0.5f);
         obj.SetActive(false);
-        for (var i = 0; i < 30; i++)
-            rt.Frame(Dt);
+        runner.Frames(30);
         Assert.True(tween.IsComplete);
         Assert.Equal(Vector3.One, obj.Transform.Position);
     }
@@ -118,7 +117,8 @@ public class TweenLifetimeTests
     [Fact]
     public void Throwing_callback_kills_its_tween_logs_it_and_the_rest_go_on()
     {
-        var rt = new Runtime(1);
+        var runner = new HeadlessRunner(1, Dt);
+        var rt = runner.Runtime;
         var log = new LogCapture();
         rt.Log.AddSink(log);
         var obj = rt.CreateObject("thrower");
@@ -129,8 +129,7 @@ public class TweenLifetimeTests
         var goodValue = 0f;
         var good = rt.Tweens.Value(0f, 1f, 0.5f, v => goodValue = v);
 
-        for (var i = 0; i < 60; i++)
-            rt.Frame(Dt);
+        runner.Frames(60);
 
         Assert.False(bad.IsActive);
         Assert.False(bad.IsComplete);
@@ -145,12 +144,13 @@ public class TweenLifetimeTests
     [Fact]
     public void Throwing_getter_or_completion_is_caught_too()
     {
-        var rt = new Runtime(1);
+        var runner = new HeadlessRunner(1, Dt);
+        var rt = runner.Runtime;
         rt.Tweens.To(() => throw new InvalidOperationException("getter"), _ => { }, 1f, 1f);
         rt.Tweens.Value(0f, 1f, 0f, _ => { }).OnComplete(() => throw new InvalidOperationException("done"));
         var early = rt.Tweens.Value(0f, 1f, 1f, _ => { }).OnComplete(() => throw new InvalidOperationException("early"));
 
-        rt.Frame(Dt);
+        runner.Frames(1);
         early.Complete();
 
         Assert.Equal(3, rt.ExceptionCount);
@@ -160,7 +160,8 @@ public class TweenLifetimeTests
     [Fact]
     public void Kill_by_target_stops_only_that_objects_tweens()
     {
-        var rt = new Runtime(1);
+        var runner = new HeadlessRunner(1, Dt);
+        var rt = runner.Runtime;
         var a = rt.CreateObject("a");
         var b = rt.CreateObject("b");
         var completions = 0;
@@ -181,7 +182,8 @@ public class TweenLifetimeTests
     [Fact]
     public void Advancing_running_tweens_does_not_allocate()
     {
-        var rt = new Runtime(1);
+        var runner = new HeadlessRunner(1, Dt);
+        var rt = runner.Runtime;
         var obj = rt.CreateObject("o");
         var probe = obj.AddComponent<VolumeHolder>();
         Vector3[] route = [new(1f, 0f, 0f), new(1f, 1f, 0f), new(0f, 1f, 1f)];

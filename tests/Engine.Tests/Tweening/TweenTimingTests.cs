@@ -11,7 +11,8 @@ public class TweenTimingTests
     [Fact]
     public void Timed_move_reaches_the_target_exactly_on_its_last_frame_and_completes_once()
     {
-        var rt = new Runtime(1);
+        var runner = new HeadlessRunner(1, Dt);
+        var rt = runner.Runtime;
         var obj = rt.CreateObject("o");
         obj.Transform.Position = new Vector3(1f, 0f, 0f);
         var target = new Vector3(4f, 2f, -0.7f);
@@ -20,7 +21,7 @@ public class TweenTimingTests
 
         for (var frame = 1; frame < 60; frame++)
         {
-            rt.Frame(Dt);
+            runner.Frames(1);
             Assert.True(tween.IsActive);
             Assert.NotEqual(target, obj.Transform.Position);
             if (frame == 30)
@@ -30,14 +31,13 @@ public class TweenTimingTests
             }
         }
 
-        rt.Frame(Dt);
+        runner.Frames(1);
         Assert.Equal(target, obj.Transform.Position);
         Assert.Equal(1, completions);
         Assert.True(tween.IsComplete);
         Assert.False(tween.IsActive);
 
-        for (var i = 0; i < 5; i++)
-            rt.Frame(Dt);
+        runner.Frames(5);
         Assert.Equal(1, completions);
         Assert.Equal(0, rt.Tweens.Count);
     }
@@ -45,21 +45,20 @@ public class TweenTimingTests
     [Fact]
     public void Kill_without_completing_leaves_the_value_and_calls_no_completion()
     {
-        var rt = new Runtime(1);
+        var runner = new HeadlessRunner(1, Dt);
+        var rt = runner.Runtime;
         var obj = rt.CreateObject("o");
         var completions = 0;
         var tween = rt.Tweens.Move(obj.Transform, new Vector3(10f, 0f, 0f), 1f)
             .SetEase(Ease.Linear)
             .OnComplete(() => completions++);
 
-        for (var i = 0; i < 20; i++)
-            rt.Frame(Dt);
+        runner.Frames(20);
         var stoppedAt = obj.Transform.Position;
         Assert.Equal(10f / 3f, stoppedAt.X, 1e-4f);
 
         tween.Kill();
-        for (var i = 0; i < 60; i++)
-            rt.Frame(Dt);
+        runner.Frames(60);
 
         Assert.Equal(stoppedAt, obj.Transform.Position);
         Assert.Equal(0, completions);
@@ -70,7 +69,8 @@ public class TweenTimingTests
     [Fact]
     public void Kill_from_its_own_update_callback_stops_before_the_end()
     {
-        var rt = new Runtime(1);
+        var runner = new HeadlessRunner(1, Dt);
+        var rt = runner.Runtime;
         var completions = 0;
         var value = 0f;
         Tween? tween = null;
@@ -82,8 +82,7 @@ public class TweenTimingTests
             })
             .OnComplete(() => completions++);
 
-        for (var i = 0; i < 90; i++)
-            rt.Frame(Dt);
+        runner.Frames(90);
 
         Assert.InRange(value, 0.5f, 0.6f);
         Assert.Equal(0, completions);
@@ -94,14 +93,15 @@ public class TweenTimingTests
     [InlineData(true)]
     public void Completing_early_jumps_to_the_end_and_calls_completion_once(bool viaKill)
     {
-        var rt = new Runtime(1);
+        var runner = new HeadlessRunner(1, Dt);
+        var rt = runner.Runtime;
         var obj = rt.CreateObject("o");
         var completions = 0;
         // Still in its delay: completing must read the start and land on the end anyway.
         var tween = rt.Tweens.Move(obj.Transform, new Vector3(0f, 5f, 0f), 1f)
             .SetDelay(2f)
             .OnComplete(() => completions++);
-        rt.Frame(Dt);
+        runner.Frames(1);
 
         if (viaKill)
             tween.Kill(complete: true);
@@ -109,8 +109,7 @@ public class TweenTimingTests
             tween.Complete();
         tween.Complete();
         tween.Kill(complete: true);
-        for (var i = 0; i < 200; i++)
-            rt.Frame(Dt);
+        runner.Frames(200);
 
         Assert.Equal(new Vector3(0f, 5f, 0f), obj.Transform.Position);
         Assert.Equal(1, completions);
@@ -120,19 +119,20 @@ public class TweenTimingTests
     [Fact]
     public void Speed_based_float_takes_distance_over_speed()
     {
-        var rt = new Runtime(1);
+        var runner = new HeadlessRunner(1, Dt);
+        var rt = runner.Runtime;
         var value = 2f;
         var tween = rt.Tweens.To(() => value, v => value = v, 8f, 3f).SetSpeedBased().SetEase(Ease.Linear);
         Assert.Equal(0f, tween.Duration);
 
-        rt.Frame(Dt);
+        runner.Frames(1);
         Assert.Equal(2f, tween.Duration, 1e-6f);
         Assert.Equal(2f + (3f * Dt), value, 1e-4f);
 
         var frames = 1;
         while (tween.IsActive && frames < 1000)
         {
-            rt.Frame(Dt);
+            runner.Frames(1);
             frames++;
         }
 
@@ -143,10 +143,11 @@ public class TweenTimingTests
     [Fact]
     public void Speed_based_value_going_down_uses_the_absolute_distance()
     {
-        var rt = new Runtime(1);
+        var runner = new HeadlessRunner(1, Dt);
+        var rt = runner.Runtime;
         var value = 1f;
         var tween = rt.Tweens.Value(1f, 0f, 0.5f, v => value = v).SetSpeedBased();
-        rt.Frame(Dt);
+        runner.Frames(1);
         Assert.Equal(2f, tween.Duration, 1e-6f);
         Assert.True(value < 1f);
     }
@@ -154,14 +155,15 @@ public class TweenTimingTests
     [Fact]
     public void Speed_based_with_no_usable_speed_warns_and_jumps_to_the_end()
     {
-        var rt = new Runtime(1);
+        var runner = new HeadlessRunner(1, Dt);
+        var rt = runner.Runtime;
         var log = new LogCapture();
         rt.Log.AddSink(log);
         var value = 0f;
         var completions = 0;
         rt.Tweens.Value(0f, 4f, 0f, v => value = v).SetSpeedBased().OnComplete(() => completions++);
 
-        rt.Frame(Dt);
+        runner.Frames(1);
 
         Assert.Equal(4f, value);
         Assert.Equal(1, completions);
@@ -171,30 +173,29 @@ public class TweenTimingTests
     [Fact]
     public void Delay_holds_the_tween_and_the_start_is_read_when_it_ends()
     {
-        var rt = new Runtime(1);
+        var runner = new HeadlessRunner(1, Dt);
+        var rt = runner.Runtime;
         var obj = rt.CreateObject("o");
         var tween = rt.Tweens.Move(obj.Transform, new Vector3(10f, 0f, 0f), 1f).SetDelay(0.5f).SetEase(Ease.Linear);
 
-        for (var i = 0; i < 29; i++)
-            rt.Frame(Dt);
+        runner.Frames(29);
         Assert.False(tween.IsStarted);
         Assert.True(tween.IsPlaying);
         Assert.Equal(Vector3.Zero, obj.Transform.Position);
 
         // Moved by something else during the delay: the tween starts from here.
         obj.Transform.Position = new Vector3(4f, 0f, 0f);
-        rt.Frame(Dt);
+        runner.Frames(1);
         Assert.True(tween.IsStarted);
         Assert.Equal(4f, obj.Transform.Position.X, 1e-4f);
 
-        for (var i = 0; i < 30; i++)
-            rt.Frame(Dt);
+        runner.Frames(30);
         Assert.Equal(7f, obj.Transform.Position.X, 1e-3f);
 
         var frames = 60;
         while (tween.IsActive && frames < 1000)
         {
-            rt.Frame(Dt);
+            runner.Frames(1);
             frames++;
         }
 
@@ -210,17 +211,13 @@ public class TweenTimingTests
     [InlineData(0f, true, 60)]
     public void Runs_on_the_game_clock_unless_unscaled(float timeScale, bool unscaled, int expectedFrames)
     {
-        var rt = new Runtime(1);
+        var runner = new HeadlessRunner(1, Dt);
+        var rt = runner.Runtime;
         rt.Clock.TimeScale = timeScale;
         var value = 0f;
         var tween = rt.Tweens.Value(0f, 1f, 1f, v => value = v).SetUnscaledTime(unscaled);
 
-        var frames = 0;
-        while (tween.IsActive && frames < 1000)
-        {
-            rt.Frame(Dt);
-            frames++;
-        }
+        var frames = runner.RunUntil(() => !tween.IsActive, 1000);
 
         Assert.Equal(expectedFrames, frames);
         Assert.Equal(1f, value);
@@ -229,12 +226,12 @@ public class TweenTimingTests
     [Fact]
     public void Time_scale_zero_holds_a_game_clock_tween()
     {
-        var rt = new Runtime(1);
+        var runner = new HeadlessRunner(1, Dt);
+        var rt = runner.Runtime;
         rt.Clock.TimeScale = 0f;
         var value = 0f;
         var tween = rt.Tweens.Value(0f, 1f, 1f, v => value = v);
-        for (var i = 0; i < 120; i++)
-            rt.Frame(Dt);
+        runner.Frames(120);
         Assert.True(tween.IsActive);
         Assert.Equal(0f, value);
     }
@@ -242,22 +239,20 @@ public class TweenTimingTests
     [Fact]
     public void Pause_holds_and_play_resumes()
     {
-        var rt = new Runtime(1);
+        var runner = new HeadlessRunner(1, Dt);
+        var rt = runner.Runtime;
         var value = 0f;
         var tween = rt.Tweens.Value(0f, 1f, 1f, v => value = v).SetEase(Ease.Linear);
-        for (var i = 0; i < 30; i++)
-            rt.Frame(Dt);
+        runner.Frames(30);
         tween.Pause();
         var held = value;
-        for (var i = 0; i < 60; i++)
-            rt.Frame(Dt);
+        runner.Frames(60);
         Assert.Equal(held, value);
         Assert.False(tween.IsPlaying);
         Assert.True(tween.IsActive);
 
         tween.Play();
-        for (var i = 0; i < 30; i++)
-            rt.Frame(Dt);
+        runner.Frames(30);
         Assert.Equal(1f, value);
         Assert.True(tween.IsComplete);
     }
@@ -268,7 +263,8 @@ public class TweenTimingTests
     [InlineData(LoopType.Yoyo, 3, 180, 1f)]
     public void Loops_play_their_cycles_then_complete_once(LoopType type, int loops, int expectedFrames, float endValue)
     {
-        var rt = new Runtime(1);
+        var runner = new HeadlessRunner(1, Dt);
+        var rt = runner.Runtime;
         var value = -1f;
         var completions = 0;
         var tween = rt.Tweens.Value(0f, 1f, 1f, v => value = v)
@@ -279,7 +275,7 @@ public class TweenTimingTests
         var frames = 0;
         while (tween.IsActive && frames < 1000)
         {
-            rt.Frame(Dt);
+            runner.Frames(1);
             frames++;
             if (frames == 90)
             {
@@ -299,11 +295,11 @@ public class TweenTimingTests
     [Fact]
     public void Endless_loop_keeps_running()
     {
-        var rt = new Runtime(1);
+        var runner = new HeadlessRunner(1, Dt);
+        var rt = runner.Runtime;
         var completions = 0;
         var tween = rt.Tweens.Value(0f, 1f, 0.1f, _ => { }).SetLoops(-1).OnComplete(() => completions++);
-        for (var i = 0; i < 600; i++)
-            rt.Frame(Dt);
+        runner.Frames(600);
         Assert.True(tween.IsActive);
         Assert.Equal(0, completions);
     }
@@ -311,11 +307,12 @@ public class TweenTimingTests
     [Fact]
     public void Zero_duration_ends_on_the_first_frame()
     {
-        var rt = new Runtime(1);
+        var runner = new HeadlessRunner(1, Dt);
+        var rt = runner.Runtime;
         var value = 0f;
         var completions = 0;
         rt.Tweens.Value(0f, 3f, 0f, v => value = v).OnComplete(() => completions++);
-        rt.Frame(Dt);
+        runner.Frames(1);
         Assert.Equal(3f, value);
         Assert.Equal(1, completions);
     }
@@ -323,7 +320,8 @@ public class TweenTimingTests
     [Fact]
     public void Tween_created_by_a_callback_starts_in_the_next_frame()
     {
-        var rt = new Runtime(1);
+        var runner = new HeadlessRunner(1, Dt);
+        var rt = runner.Runtime;
         var second = -1f;
         Tween? chained = null;
         var first = rt.Tweens.Value(0f, 1f, 0.1f, _ => { })
@@ -332,7 +330,7 @@ public class TweenTimingTests
         var frames = 0;
         while (first.IsActive)
         {
-            rt.Frame(Dt);
+            runner.Frames(1);
             frames++;
         }
 
@@ -340,7 +338,7 @@ public class TweenTimingTests
         Assert.False(chained.IsStarted);
         Assert.Equal(-1f, second);
 
-        rt.Frame(Dt);
+        runner.Frames(1);
         Assert.True(chained.IsStarted);
         Assert.Equal(Dt, second, 1e-5f);
     }
@@ -348,19 +346,20 @@ public class TweenTimingTests
     [Fact]
     public void Tweens_advance_in_creation_order_and_keep_it_when_one_ends()
     {
-        var rt = new Runtime(1);
+        var runner = new HeadlessRunner(1, Dt);
+        var rt = runner.Runtime;
         var order = new List<int>();
         rt.Tweens.Value(0f, 1f, 1f, _ => { }).OnUpdate(() => order.Add(0));
         rt.Tweens.Value(0f, 1f, 2f * Dt, _ => { }).OnUpdate(() => order.Add(1));
         rt.Tweens.Value(0f, 1f, 1f, _ => { }).OnUpdate(() => order.Add(2));
         rt.Tweens.Value(0f, 1f, 1f, _ => { }).OnUpdate(() => order.Add(3));
 
-        rt.Frame(Dt);
-        rt.Frame(Dt);
+        runner.Frames(1);
+        runner.Frames(1);
         rt.Tweens.Value(0f, 1f, 1f, _ => { }).OnUpdate(() => order.Add(4));
         order.Clear();
-        rt.Frame(Dt);
-        rt.Frame(Dt);
+        runner.Frames(1);
+        runner.Frames(1);
 
         Assert.Equal([0, 2, 3, 4, 0, 2, 3, 4], order);
     }
@@ -368,11 +367,12 @@ public class TweenTimingTests
     [Fact]
     public void Tween_created_in_an_update_advances_in_the_same_frame()
     {
-        var rt = new Runtime(1);
+        var runner = new HeadlessRunner(1, Dt);
+        var rt = runner.Runtime;
         var obj = rt.CreateObject("o");
         var starter = obj.AddComponent<TweenStarter>();
 
-        rt.Frame(Dt);
+        runner.Frames(1);
 
         Assert.NotNull(starter.Tween);
         Assert.True(starter.Tween.IsStarted);
@@ -396,7 +396,8 @@ public class TweenTimingTests
     [InlineData(1)]
     public void Zero_and_one_loops_both_play_one_cycle_and_complete_once(int loops)
     {
-        var rt = new Runtime(1);
+        var runner = new HeadlessRunner(1, Dt);
+        var rt = runner.Runtime;
         var completions = 0;
         var last = -1f;
         var tween = rt.Tweens.Value(0f, 1f, 0.5f, v => last = v).SetEase(Ease.Linear).SetLoops(loops).OnComplete(() => completions++);
@@ -415,7 +416,8 @@ public class TweenTimingTests
     [InlineData(0.125f, 0.0625f, 2, 0f)]
     public void A_delay_that_is_not_a_whole_number_of_frames_carries_its_remainder(float delay, float frame, int frames, float expected)
     {
-        var rt = new Runtime(1);
+        var runner = new HeadlessRunner(1, Dt);
+        var rt = runner.Runtime;
         var value = -1f;
         rt.Tweens.Value(0f, 1f, 1f, v => value = v).SetEase(Ease.Linear).SetDelay(delay);
         for (var i = 0; i < frames; i++)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Input;
+using Engine.Scenes;
 using Engine.Tests.Content;
 using Engine.UI;
 
@@ -48,8 +49,7 @@ public class UiContentTests
         var scene = runtime.ActiveScene;
         var pointer = new ScriptedInputSource([new PointerEvent(0.1f, PointerEventType.Down, 190f, 75f), new PointerEvent(0.2f, PointerEventType.Up, 190f, 75f)]);
         InputSystem.Of(runtime).Source = pointer;
-        for (var i = 0; i < 20; i++)
-            runtime.Frame(1f / 60f);
+        HeadlessRunner.Run(runtime, 20, 1f / 60f);
 
         // Row: 540 x 150 screen pixels along the bottom; children 400 + 40 + 100 = 540 reference wide, centred from 270 (screen 135).
         var play = scene.Find("Canvas/Row/Play")!;

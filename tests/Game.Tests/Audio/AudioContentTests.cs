@@ -3,6 +3,7 @@ using Engine.Audio;
 using Engine.Content;
 using Engine.Core;
 using Engine.Injection;
+using Engine.Scenes;
 
 namespace Game.Tests.Audio;
 

@@ -1,6 +1,7 @@
 using Audio;
 using Engine.Audio;
 using Engine.Core;
+using Engine.Scenes;
 using static Game.Tests.Audio.ManagerRig;
 
 namespace Game.Tests.Audio;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Characters;
-using Game.Tests.Levels;
 using Level;
 
 namespace Game.Tests.Characters;

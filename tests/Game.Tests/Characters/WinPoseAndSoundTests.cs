@@ -2,6 +2,7 @@ using System.Numerics;
 using Characters;
 using Engine.Animation;
 using Engine.Physics;
+using Engine.Scenes;
 using Game.Tests.Pachinko;
 using MetaGame;
 using Obstacles;

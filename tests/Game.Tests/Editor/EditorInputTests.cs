@@ -1,6 +1,7 @@
 using System.Numerics;
 using Editor;
 using Engine.Input;
+using Engine.Scenes;
 using Game.Tests.UI;
 
 namespace Game.Tests.Editor;

@@ -2,7 +2,6 @@ using Drawfall.Hosting;
 using Editor;
 using Engine.Core;
 using Engine.Input;
-using Game.Tests.Services;
 using Game.Tests.UI;
 using Level;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Drawfall.Hosting;
 using Editor;
 using Engine.Core;
-using Game.Tests.Services;
 using Level;
 
 namespace Game.Tests.Editor;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Editor;
+using Engine.Scenes;
 using Game.Tests.UI;
 
 namespace Game.Tests.Editor;

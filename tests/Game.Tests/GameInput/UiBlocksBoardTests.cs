@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Input;
 using Engine.UI;
-using Game.Tests.Levels;
 using GameInput;
 using Interactables;
 using Level;

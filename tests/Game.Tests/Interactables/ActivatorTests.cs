@@ -4,6 +4,7 @@ using Engine.Input;
 using Engine.Particles;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Scenes;
 using FX;
 using GameInput;
 using Installers;
@@ -57,7 +58,7 @@ public sealed class ActivatorTests
         return (world, pointer, front!, back!, remote!, touch!);
     }
 
-    private static Tappable Box(Engine.Scenes.Scene scene, string name, Vector3 position, int layer)
+    private static Tappable Box(Engine.Core.Scene scene, string name, Vector3 position, int layer)
     {
         var obj = scene.CreateObject(name);
         obj.Layer = layer;

@@ -4,7 +4,6 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.Tweening;
-using Game.Tests.Levels;
 using Interactables;
 
 namespace Game.Tests.Interactables;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Core;
-using Game.Tests.Levels;
 using Interactables;
 
 namespace Game.Tests.Interactables;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Game.Tests.Levels;
 using Interactables;
 
 namespace Game.Tests.Interactables;

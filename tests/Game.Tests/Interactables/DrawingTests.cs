@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Input;
 using Engine.Rendering;
-using Game.Tests.Levels;
+using Engine.Scenes;
 using Interactables;
 
 namespace Game.Tests.Interactables;

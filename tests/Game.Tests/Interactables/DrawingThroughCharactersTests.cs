@@ -2,7 +2,6 @@ using System.Numerics;
 using Characters;
 using Engine.Input;
 using Engine.Physics;
-using Game.Tests.Levels;
 using Interactables;
 using Level;
 

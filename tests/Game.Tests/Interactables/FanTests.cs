@@ -6,7 +6,6 @@ using Engine.Input;
 using Engine.Particles;
 using Engine.Physics;
 using Engine.Rendering;
-using Game.Tests.Levels;
 using Interactables;
 using Utilities;
 

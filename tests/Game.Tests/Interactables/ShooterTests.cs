@@ -8,7 +8,6 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Tests.Characters;
-using Game.Tests.Levels;
 using Interactables;
 
 namespace Game.Tests.Interactables;

@@ -1,6 +1,5 @@
 using Engine.Core;
 using Engine.Rendering;
-using Game.Tests.Levels;
 using Interactables;
 
 namespace Game.Tests.Interactables;

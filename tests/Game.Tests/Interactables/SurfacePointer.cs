@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Input;
 using Engine.Rendering;
-using Game.Tests.Levels;
 using Interactables;
 
 namespace Game.Tests.Interactables;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Input;
 using Engine.UI;
-using Game.Tests.Levels;
 using Interactables;
 using Level;
 

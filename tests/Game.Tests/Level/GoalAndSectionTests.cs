@@ -2,6 +2,7 @@ using System.Numerics;
 using Characters;
 using Engine.Core;
 using Engine.Injection;
+using Engine.Scenes;
 using Game.Tests.Characters;
 using Level;
 using Obstacles;
@@ -159,8 +160,7 @@ public sealed class GoalAndSectionTests
         goal.OnTriggerEnter(c.GetComponent<Engine.Physics.SphereCollider>()!);
         Assert.True(goal.TimerStarted);
         // Binary-exact frames so the ratio lands exactly on the table's values.
-        for (var i = 0; i < (int)(after / 0.03125f); i++)
-            world.Runtime.Frame(0.03125f);
+        HeadlessRunner.Run(world.Runtime, (int)(after / 0.03125f), 0.03125f);
         Assert.Equal(expected, goal.WinTimerPercentage);
     }
 
@@ -219,8 +219,7 @@ public sealed class GoalAndSectionTests
             spikes.GameObject.AddComponent<DamagingObstacle>().damagableLayer = LayerMask.FromLayer(CharacterFactory.CharacterLayer);
             CharacterFactory.Sphere(w, new Vector3(0, -0.6f, 0));
         });
-        for (var i = 0; i < (int)MathF.Ceiling(1f / dt); i++)
-            world.Runtime.Frame(dt);
+        HeadlessRunner.Run(world.Runtime, (int)MathF.Ceiling(1f / dt), dt);
         Assert.Equal(LevelPhase.Finish, manager.LevelPhase);
     }
 
@@ -240,8 +239,7 @@ public sealed class GoalAndSectionTests
             trap.trapCollider = box;
             character = CharacterFactory.Sphere(w, new Vector3(0, -2, 0));
         });
-        for (var i = 0; i < (int)MathF.Ceiling(2f / dt); i++)
-            world.Runtime.Frame(dt);
+        HeadlessRunner.Run(world.Runtime, (int)MathF.Ceiling(2f / dt), dt);
         Assert.Empty(section.AliveCharacters);
         var p = character!.Transform.Position;
         Assert.InRange(p.X, -0.9f, 0.9f);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Audio;
 using Engine.Input;
 using Engine.Rendering;
-using Game.Tests.Levels;
 using Interactables;
 using Level;
 

@@ -1,6 +1,5 @@
 using Engine.Core;
 using Engine.UI;
-using Game.Tests.Levels;
 using Level;
 
 namespace Game.Tests.Level;

@@ -3,7 +3,6 @@ using Characters;
 using Engine.Core;
 using Engine.Input;
 using Engine.UI;
-using Game.Tests.Levels;
 using Interactables;
 using Level;
 

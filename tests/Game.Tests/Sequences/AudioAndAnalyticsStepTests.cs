@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Scenes;
 using Game.Tests.Pachinko;
 using Progression;
 using Sequences.Detail;

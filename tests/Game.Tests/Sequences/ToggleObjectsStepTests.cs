@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Scenes;
 using Sequences.Detail;
 
 namespace Game.Tests.Sequences;

@@ -34,8 +34,7 @@ public sealed class PrototypeTests : IDisposable
 
     private void Frames(int n)
     {
-        for (var i = 0; i < n; i++)
-            boot!.Runtime.Frame(1f / 60f);
+        HeadlessRunner.Run(boot!.Runtime, n, 1f / 60f);
     }
 
     private void Click(Vector2 at)

@@ -1,5 +1,6 @@
 using Engine.Input;
 using Engine.Persistence;
+using Engine.Scenes;
 using UI;
 
 namespace Game.Tests.UI;
@@ -130,7 +131,7 @@ public sealed class KeyboardHabitTests
         for (var i = 0; i <= cleared; i++)
         {
             var done = i < cleared ? "true" : "false";
-            store.SetString($"{Progression.ProgressManager.LEVEL_SAVE_KEY}{PlayOrder[i]}", $"{{\"isLevelUnlocked\":true,\"isLevelCleared\":{done},\"levelHighScore\":0}}");
+            store.SetString($"{(global::Progression.ProgressManager.LEVEL_SAVE_KEY)}{PlayOrder[i]}", $"{{\"isLevelUnlocked\":true,\"isLevelCleared\":{done},\"levelHighScore\":0}}");
         }
     }
 
@@ -157,7 +158,7 @@ public sealed class KeyboardHabitTests
         // The first 13 levels cleared: the next one (the 14th) is on page 2, wherever the player has just been.
         using var run = new MenuRun(PlayOrder[played], before: store => ClearFirst(store, 13));
         run.Frames(2);
-        run.Runtime.ProjectContainer.Resolve<Progression.SceneLoader>().LoadMainMenu();
+        run.Runtime.ProjectContainer.Resolve<global::Progression.SceneLoader>().LoadMainMenu();
         Assert.NotEqual(-1, run.RunUntilScene("MainScreen_Scene", 30));
         run.Frames(2);
         Assert.Equal(page, run.Find<LevelsPanel>().pageSwiper!.CurrentPage);

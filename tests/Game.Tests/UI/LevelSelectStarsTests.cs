@@ -1,5 +1,6 @@
 using Drawfall.Hosting;
 using Engine.Core;
+using Engine.Scenes;
 using Engine.UI;
 using Progression;
 using UI;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Audio;
 using Engine.Core;
 using Engine.Input;
+using Engine.Scenes;
 using Engine.UI;
 using Game.Tests.Audio;
 

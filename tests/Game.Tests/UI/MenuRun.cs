@@ -2,7 +2,6 @@ using Drawfall.Hosting;
 using Engine.Core;
 using Engine.Input;
 using Engine.Persistence;
-using Game.Tests.Services;
 
 namespace Game.Tests.UI;
 

@@ -1,5 +1,5 @@
 using Engine.Core;
-using Game.Tests.Levels;
+using Game.Tests.Content;
 using Level;
 using UI;
 

@@ -4,7 +4,7 @@ using Backend;
 using Drawfall.Hosting;
 using Engine.Core;
 using Engine.Persistence;
-using Game.Tests.Services;
+using Engine.Scenes;
 using UI;
 
 namespace Game.Tests.UI;

@@ -1,5 +1,5 @@
 using Engine.Physics;
-using Game.Tests.Levels;
+using Engine.Scenes;
 using Interactables;
 using Level;
 using UI;

@@ -1,6 +1,7 @@
 using Drawfall.Hosting;
 using Economy;
 using Engine.Persistence;
+using Engine.Scenes;
 using MetaGame;
 using UI;
 
@@ -22,7 +23,7 @@ public sealed class TourTests
         ["lose_try_again_win"] = ("Level_01", null, null, []),
 
         // Level 1 won with three stars takes the multiplied 2250; won with three stars again, only the normal 750 is offered.
-        ["three_stars_pay_once"] = ("Level_01", null, null, [(PlayerWallet.COINS_ID, 3000), (Progression.ProgressManager.STARS_SAVE_KEY + "Level_01", 3)]),
+        ["three_stars_pay_once"] = ("Level_01", null, null, [(PlayerWallet.COINS_ID, 3000), (global::Progression.ProgressManager.STARS_SAVE_KEY + "Level_01", 3)]),
     };
 
     /// <summary>Levels a tour wins (cleared in the store), each with the number of completions it records.</summary>
@@ -62,7 +63,7 @@ public sealed class TourTests
     {
         Assert.True(Ends.TryGetValue(tour, out var end), $"content/tours/{tour}.json has no expected end in {nameof(TourTests)}");
         var coins = StartCoins.GetValueOrDefault(tour);
-        using var run = new MenuRun(script: MenuRun.Script($"tours/{tour}.json"), before: store => Shop.ShopRun.Seed(store, coins, [], []));
+        using var run = new MenuRun(script: MenuRun.Script($"tours/{tour}.json"), before: store => ShopRun.Seed(store, coins, [], []));
 
         run.Frames(TourFrames.GetValueOrDefault(tour, 420));
 
@@ -86,7 +87,7 @@ public sealed class TourTests
 
     private static int Completions(MenuRun run, string level)
     {
-        var outbox = Path.Combine(run.DataPath, Backend.AnalyticsOutbox.FileName);
+        var outbox = Path.Combine(run.DataPath, global::Backend.AnalyticsOutbox.FileName);
         return File.Exists(outbox)
             ? File.ReadAllLines(outbox).Count(l => l.Contains("\"LevelCompleted\"", StringComparison.Ordinal) && l.Contains($"\"LevelID\":\"{level}\"", StringComparison.Ordinal))
             : 0;

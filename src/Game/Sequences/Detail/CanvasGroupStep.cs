@@ -1,3 +1,4 @@
+using Engine.Tweening;
 using Engine.UI;
 
 namespace Sequences.Detail;
