@@ -9,7 +9,7 @@ namespace Editor;
 /// </summary>
 public sealed record EditorPiece(int Id, PieceKind Kind, Vector2 Position, float Rotation, Vector2 Size, int Count, IReadOnlyList<Vector2> Route)
 {
-    public PieceSpec Spec => PieceCatalog.Get(Kind);
+    public PieceDefinition Spec => PieceCatalog.Get(Kind);
 
     public static EditorPiece Create(int id, PieceKind kind, Vector2 position)
     {

@@ -17,7 +17,7 @@ public static class PieceCatalog
     /// <summary>Most pieces one level may hold; keeps a level well inside the content limits and readable.</summary>
     public const int MaxPieces = 80;
 
-    private static readonly PieceSpec[] Specs =
+    private static readonly PieceDefinition[] Specs =
     [
         new(PieceKind.Wall, "Wall", "templates/Block.json")
         {
@@ -107,9 +107,9 @@ public static class PieceCatalog
         },
     ];
 
-    public static IReadOnlyList<PieceSpec> All => Specs;
+    public static IReadOnlyList<PieceDefinition> All => Specs;
 
-    public static PieceSpec Get(PieceKind kind) => Specs[(int)kind];
+    public static PieceDefinition Get(PieceKind kind) => Specs[(int)kind];
 
     public static Vector2 ClampToBoard(Vector2 position) => Vector2.Clamp(position, BoardMin, BoardMax);
 }

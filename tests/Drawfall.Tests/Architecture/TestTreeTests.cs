@@ -21,7 +21,7 @@ public sealed class TestTreeTests
         var root = ArchitectureTests.RepoRoot();
         var stray = Directory.GetDirectories(Path.Combine(root, "tests", tests))
             .Select(d => Path.GetFileName(d)!)
-            .Where(name => name is not ("bin" or "obj"))
+            .Where(name => name is not ("bin" or "obj" or "TestResults")) // build and test-run output, ignored by git
             .Where(name => !NotSourceFolders.Contains($"tests/{tests}/{name}"))
             .Where(name => !Directory.Exists(Path.Combine(root, "src", source, name)))
             .Order(StringComparer.Ordinal)

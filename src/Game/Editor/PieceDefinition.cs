@@ -6,7 +6,7 @@ namespace Editor;
 /// What the editor knows of one kind of piece: its palette label, the shipped template it is made from, how it may be
 /// turned and resized, and the box the pointer picks it by.
 /// </summary>
-public sealed record PieceSpec(PieceKind Kind, string Label, string Template)
+public sealed record PieceDefinition(PieceKind Kind, string Label, string Template)
 {
     public Vector2 DefaultSize { get; init; } = Vector2.One;
 
