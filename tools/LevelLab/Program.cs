@@ -15,7 +15,8 @@ public static class Program
     private const string Usage = """
         levellab bake [LEVEL...]                  write content/solutions/LEVEL[.alt].json from tools/LevelLab/routes
         levellab play LEVEL...                    play each stored solution and the level without input
-        levellab difficulty [--runs N] [--exact] [LEVEL...] win share of N randomised variations of each solution (default 40);
+        levellab difficulty [--runs N] [--exact] [LEVEL...] win share of N randomised variations of each solution (default 40)
+                                                  and the share that also saves every character (the second star);
                                                   --exact plays the solutions unchanged, each with another game seed (luck only)
         levellab trace SOLUTION [SEED]            play content/solutions/SOLUTION.json (LEVEL.alone: no input) printing where the characters are
         levellab search ROUTE [CANDIDATES] [REACH] rewrite a route with the moved copy that wins most robustly
@@ -130,14 +131,14 @@ internal sealed class Lab(string repo)
                 levels.Add(args[i]);
         }
 
-        Console.WriteLine($"| level | solution | wins of {runs} | share |");
-        Console.WriteLine("|---|---|---|---|");
+        Console.WriteLine($"| level | solution | wins of {runs} | share | saves all |");
+        Console.WriteLine("|---|---|---|---|---|");
         foreach (var level in levels.Count == 0 ? Levels() : levels)
         {
             foreach (var (name, script) in Solutions(level))
             {
-                var wins = CountWins(level, script, runs, exact);
-                Console.WriteLine($"| {level} | {name} | {wins} | {100.0 * wins / runs:0}% |");
+                var (wins, savingAll) = CountWins(level, script, runs, exact);
+                Console.WriteLine($"| {level} | {name} | {wins} | {100.0 * wins / runs:0}% | {100.0 * savingAll / runs:0}% |");
             }
         }
 
@@ -176,18 +177,21 @@ internal sealed class Lab(string repo)
         return 0;
     }
 
-    /// <summary>Wins among <paramref name="runs"/> plays, each with its own game seed; <paramref name="exact"/> keeps the script as stored, so only luck differs.</summary>
-    private int CountWins(string level, IReadOnlyList<PointerEvent> script, int runs, bool exact = false)
+    /// <summary>
+    /// Wins among <paramref name="runs"/> plays, each with its own game seed, and the wins that saved every character (the
+    /// second star); <paramref name="exact"/> keeps the script as stored, so only luck differs.
+    /// </summary>
+    private (int Wins, int SavingAll) CountWins(string level, IReadOnlyList<PointerEvent> script, int runs, bool exact = false)
     {
-        var outcomes = new ConcurrentBag<bool>();
+        var outcomes = new ConcurrentBag<PlayResult?>();
         Parallel.For(0, runs, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, run =>
         {
             // Each variation has its own seed, so the table is the same on every machine.
             var random = new Random(1000 + run);
             var varied = exact ? script : Variations.Vary(script, random, VariationRange.Default);
-            outcomes.Add(Player.Play(level, varied, seed: run) is { Won: true });
+            outcomes.Add(Player.Play(level, varied, seed: run));
         });
-        return outcomes.Count(won => won);
+        return (outcomes.Count(r => r is { Won: true }), outcomes.Count(r => r is { WonSavingAll: true }));
     }
 
     private IEnumerable<(string Name, List<PointerEvent> Script)> Solutions(string level) => Audit.Solutions(level);
