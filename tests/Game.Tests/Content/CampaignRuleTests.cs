@@ -16,7 +16,6 @@ public sealed class CampaignRuleTests
     private static readonly Dictionary<string, string> AwaitingRework = new()
     {
         ["Level_16"] = "sweep",
-        ["Level_19"] = "sweep",
     };
 
     private static readonly LevelAudit Audit = new(GameBoot.DefaultContentRoot());
