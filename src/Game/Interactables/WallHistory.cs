@@ -29,6 +29,9 @@ public sealed class WallHistory : Component
         }
     }
 
+    /// <summary>Whether <paramref name="wall"/> is one the player drew and still stands.</summary>
+    public bool Drew(Wall wall) => !wall.IsGone && walls.Contains(wall);
+
     public void Undo()
     {
         Prune();

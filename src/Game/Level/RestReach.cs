@@ -36,13 +36,25 @@ public sealed class RestReach(Runtime runtime)
                 return true;
         }
 
+        return Touches(character, IsChangeable);
+    }
+
+    /// <summary>Whether the character rests against a wall the player drew (the level's own walls are not the player's).</summary>
+    public bool TouchesDrawnWall(CharacterSphere character, WallHistory history) =>
+        Touches(character, o => o.GetComponentInParent<Wall>() is { } wall && history.Drew(wall));
+
+    /// <summary>Feels round the character, a little past its surface, for anything <paramref name="counts"/> accepts.</summary>
+    private bool Touches(CharacterSphere character, Func<GameObject, bool> counts)
+    {
+        var position = character.Transform.Position;
+        var radius = character.GetComponent<Collider>()?.Bounds.Extents.X ?? 0.3f;
         var mask = LayerMask.AllLayers & ~(1 << character.GameObject.Layer);
         var physics = PhysicsWorld.Of(runtime);
         for (var i = 0; i < Directions; i++)
         {
             var angle = i * MathF.Tau / Directions;
             var direction = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f);
-            if (physics.Raycast(position, direction, out var hit, radius + Feel, mask) && IsChangeable(hit.Collider.GameObject))
+            if (physics.Raycast(position, direction, out var hit, radius + Feel, mask) && counts(hit.Collider.GameObject))
                 return true;
         }
 

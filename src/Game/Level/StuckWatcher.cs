@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Injection;
 using Engine.Physics;
 using Engine.UI;
+using Interactables;
 
 namespace Level;
 
@@ -14,7 +15,10 @@ namespace Level;
 /// door, a fan, a cannon; see <see cref="RestReach"/>), nobody can reach the goal any more and the level is decided
 /// lost through <see cref="LossReport"/>. When one of them could still be freed, after <see cref="stillSeconds"/> it
 /// shows <see cref="hint"/> ("Stuck? Delete a wall or restart") and pulses <see cref="pulseImage"/> (the restart
-/// button); both stop as soon as anything moves again. Quiet while the level holds its characters or is over.
+/// button); both stop as soon as anything moves again. A crowd that keeps rocking against a wall the player drew never
+/// rests, yet goes nowhere: when nobody outside the goal has come <see cref="stillDistance"/> lower for
+/// <see cref="wallSeconds"/> and one of them lies against a drawn wall, the hint shows <see cref="wallText"/> instead
+/// (the wall can be taken back, so the level stays undecided). Quiet while the level holds its characters or is over.
 /// </summary>
 public sealed class StuckWatcher : Component
 {
@@ -23,8 +27,11 @@ public sealed class StuckWatcher : Component
     public float stillDistance = 0.1f;
     public float stillSeconds = 6f;
     public float decideSeconds = 3f;
+    public float wallSeconds = 5f;
     public Goal? goal;
     public GameObject? hint;
+    public Text? hintLabel;
+    public string wallText = "Stuck? Tap your wall or Ctrl+Z";
     public Image? pulseImage;
     public Color pulseColor = new(1f, 0.54f, 0.24f);
     public float pulsePeriod = 0.8f;
@@ -33,17 +40,29 @@ public sealed class StuckWatcher : Component
     private LevelManager? levelManager;
 
     private readonly Dictionary<CharacterSphere, (Vector3 Position, float Since)> anchors = [];
+    private readonly Dictionary<CharacterSphere, (float Lowest, float Since)> lows = [];
     private readonly List<CharacterSphere> living = [];
     private readonly List<CharacterSphere> gone = [];
     private readonly List<CharacterSphere> resting = [];
     private LevelStartHold? startHold;
     private LossReport? lossReport;
     private RestReach? reach;
+    private WallHistory? wallHistory;
+    private string stuckText = "";
     private BoxCollider? goalVolume;
     private Color restColor;
     private float nextCheck;
 
-    public bool IsStuck { get; private set; }
+    private enum Hint
+    {
+        None,
+        Stuck,
+        AgainstDrawnWall,
+    }
+
+    public bool IsStuck => shown != Hint.None;
+
+    private Hint shown;
 
     protected override void Start()
     {
@@ -52,9 +71,11 @@ public sealed class StuckWatcher : Component
         startHold = Runtime.FindFirst<LevelStartHold>();
         lossReport = Runtime.FindFirst<LossReport>();
         reach = new RestReach(Runtime);
+        wallHistory = Runtime.FindFirst<WallHistory>();
+        stuckText = hintLabel?.text ?? "";
         if (pulseImage != null)
             restColor = pulseImage.color;
-        SetStuck(false);
+        Show(Hint.None);
     }
 
     protected override void Update()
@@ -68,25 +89,27 @@ public sealed class StuckWatcher : Component
         if (Time.Time < nextCheck)
             return;
         nextCheck = Time.Time + CHECK_INTERVAL;
-        SetStuck(Check());
+        Show(Check());
     }
 
-    private bool Check()
+    private Hint Check()
     {
         if (goal == null || goal.CharacterCounter >= goal.TargetCharacterCount)
-            return false;
+            return Hint.None;
         if (levelManager != null && levelManager.LevelPhase != LevelPhase.Game)
-            return false;
+            return Hint.None;
         if (startHold != null && startHold.IsHolding)
         {
             anchors.Clear();
-            return false;
+            lows.Clear();
+            return Hint.None;
         }
 
         CollectLiving();
         var now = Time.Time;
         var anyOutside = false;
         var restedLeast = float.MaxValue;
+        var sinceLower = float.MaxValue;
         resting.Clear();
         foreach (var character in living)
         {
@@ -104,19 +127,30 @@ public sealed class StuckWatcher : Component
                 restedLeast = MathF.Min(restedLeast, now - anchor.Since);
             }
 
+            if (!lows.TryGetValue(character, out var low) || position.Y < low.Lowest - stillDistance)
+                lows[character] = low = (position.Y, now);
+            sinceLower = MathF.Min(sinceLower, now - low.Since);
             resting.Add(character);
         }
 
         if (!anyOutside)
-            return false;
+            return Hint.None;
         if (restedLeast >= decideSeconds && lossReport != null && reach != null && !resting.Exists(reach.CanStillBeFreed))
         {
             lossReport.DecideStuck(resting.Select(c => c.Transform.Position));
-            return false;
+            return Hint.None;
         }
 
-        return restedLeast >= stillSeconds;
+        if (sinceLower >= wallSeconds && IsHeldByADrawnWall())
+            return Hint.AgainstDrawnWall;
+        return restedLeast >= stillSeconds ? Hint.Stuck : Hint.None;
     }
+
+    /// <summary>One of the crowd lies against a wall the player drew, and none is in a cannon or tube or walking on its own.</summary>
+    private bool IsHeldByADrawnWall() =>
+        reach != null && wallHistory != null
+        && !resting.Exists(c => c.GetComponent<Rigidbody>() is { IsKinematic: true } || c.GetComponent<CharacterMovement>() is { Enabled: true })
+        && resting.Exists(c => reach.TouchesDrawnWall(c, wallHistory));
 
     private void CollectLiving()
     {
@@ -135,7 +169,10 @@ public sealed class StuckWatcher : Component
         }
 
         foreach (var character in gone)
+        {
             anchors.Remove(character);
+            lows.Remove(character);
+        }
     }
 
     private bool InGoal(Vector3 position)
@@ -147,14 +184,18 @@ public sealed class StuckWatcher : Component
         return position.X >= bounds.Min.X && position.X <= bounds.Max.X && position.Y >= bounds.Min.Y - 0.35f && position.Y <= bounds.Max.Y;
     }
 
-    private void SetStuck(bool value)
+    private void Show(Hint value)
     {
-        var changed = value != IsStuck;
-        IsStuck = value;
-        hint?.SetActive(value);
-        if (!value && pulseImage != null)
+        var changed = value != shown;
+        shown = value;
+        hint?.SetActive(value != Hint.None);
+        if (changed && hintLabel != null)
+            hintLabel.text = value == Hint.AgainstDrawnWall ? wallText : stuckText;
+        if (value == Hint.None && pulseImage != null)
             pulseImage.color = restColor;
-        if (changed && value)
+        if (changed && value == Hint.Stuck)
             Log.Info("Level looks stuck: hint shown");
+        else if (changed && value == Hint.AgainstDrawnWall)
+            Log.Info("Crowd held by a drawn wall: hint shown");
     }
 }

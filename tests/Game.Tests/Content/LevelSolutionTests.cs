@@ -1,5 +1,8 @@
+using Characters;
 using Drawfall.Hosting;
 using Engine.Input;
+using Engine.Physics;
+using Interactables;
 using Level;
 
 namespace Game.Tests.Content;
@@ -81,8 +84,16 @@ public sealed class LevelSolutionTests
         run.Frames(2);
         // A level that waits for the player is let go as if "Go" was pressed without drawing anything.
         run.Runtime.FindFirst<LevelStartHold>()?.Release();
-        Assert.NotEqual(-1, run.RunUntil(LevelPhase.Finish, 1200));
+        var decided = run.RunUntil(LevelPhase.Finish, 1200) != -1;
         Assert.False(run.Level.IsVictory);
+        if (decided)
+            return;
+        // A crowd parked on a closed hatch waits for the player's tap for ever; nothing else may leave a level undecided.
+        Assert.Equal(LevelPhase.Game, run.Level.LevelPhase);
+        var hatches = run.Runtime.FindAll<Door>().Where(d => !d.isOpen).Select(d => d.GetComponent<Collider>()!.Bounds).ToList();
+        var characters = run.Runtime.FindAll<CharacterSphere>().Where(c => !c.IsTrapped).Select(c => c.Transform.Position).ToList();
+        Assert.NotEmpty(characters);
+        Assert.All(characters, c => Assert.Contains(hatches, h => c.X >= h.Min.X && c.X <= h.Max.X && c.Y >= h.Max.Y && c.Y <= h.Max.Y + 1.5f));
     }
 
     [Theory]

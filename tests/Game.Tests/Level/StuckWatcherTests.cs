@@ -50,7 +50,8 @@ public sealed class StuckWatcherTests : IDisposable
         Assert.True(shown >= 0, "the stuck hint never showed");
         Assert.Equal(5, run.Runtime.FindAll<CharacterSphere>().Count);
         Assert.Equal(LevelPhase.Game, run.Level.LevelPhase);
-        Assert.Equal("Stuck? Delete a wall or restart", StuckHint.Transform.Find("Label")!.GameObject.GetComponent<Text>()!.text);
+        // They lie in the player's own cup, so the hint names that wall.
+        Assert.Equal("Stuck? Tap your wall or Ctrl+Z", StuckHint.Transform.Find("Label")!.GameObject.GetComponent<Text>()!.text);
 
         var seen = new HashSet<Color>();
         for (var i = 0; i < 60; i++)
@@ -68,6 +69,38 @@ public sealed class StuckWatcherTests : IDisposable
         run.Frames(30);
         Assert.False(StuckHint.ActiveSelf);
         Assert.Equal(rest, RestartImage.color);
+    }
+
+    [Fact]
+    public void A_crowd_rocking_on_a_drawn_wall_is_told_to_take_it_back_and_the_level_stays_in_play()
+    {
+        // A flat wall under the shelf: the crowd lands on it and rolls to and fro, never quite at rest.
+        Draw(new Vector2(-2.9f, 1.2f), new Vector2(0.5f, 1.2f));
+        pointer.Press(Key.Space);
+        var label = StuckHint.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
+        var shown = -1;
+        for (var frame = 0; frame < 12 * 60 && shown < 0; frame++)
+        {
+            run.Frames(1);
+            if (StuckHint.ActiveSelf)
+                shown = frame;
+        }
+
+        Assert.True(shown >= 0, "no hint within 12 s of a crowd held by a drawn wall");
+        Assert.Equal("Stuck? Tap your wall or Ctrl+Z", label.text);
+        run.Frames(20 * 60);
+        Assert.Equal(LevelPhase.Game, run.Level.LevelPhase);
+        Assert.True(StuckHint.ActiveSelf);
+
+        // Taking the wall back lets them fall: the hint goes, and a later plain stuck hint reads as before.
+        pointer.Hold(Key.Control, true);
+        pointer.Press(Key.Z);
+        run.Frames(1);
+        pointer.Hold(Key.Control, false);
+        run.Frames(30);
+        Assert.False(StuckHint.ActiveSelf);
+        Assert.Equal(0, run.Runtime.FindFirst<WallHistory>()!.WallsAlive);
+        Assert.Equal("Stuck? Delete a wall or restart", label.text);
     }
 
     [Fact]
