@@ -48,7 +48,7 @@ internal static class DesktopLauncher
             frames = ran;
             times?.EndFrame(ran);
         };
-        var ui = new UiPainter(boot.Content.Assets.ContentRoot, ShippedFont("DejaVuSans.ttf"), ShippedFont("DejaVuSans-Bold.ttf"));
+        var ui = window?.Painter ?? Painter(boot.Content.Assets.ContentRoot);
         host.Overlays.Add(ui);
         host.Overlays.Add(new NoticePainter(ui));
         // Without a sound device the mixer keeps running silently (and --audio-capture still records).
@@ -59,6 +59,9 @@ internal static class DesktopLauncher
             outputFailed |= !TryWrite(boot, options.FrameTimesFile!, times.ToCsv());
         return exit is DesktopHost.ExitNoDisplay or DesktopHost.ExitWindowFailed ? -1 : frames;
     }
+
+    /// <summary>The UI painter, with the fonts shipped beside the game (else the system's).</summary>
+    public static UiPainter Painter(string contentRoot) => new(contentRoot, ShippedFont("DejaVuSans.ttf"), ShippedFont("DejaVuSans-Bold.ttf"));
 
     /// <summary>A font file in the fonts folder beside the game (the release archives carry one), else null: the system's.</summary>
     private static string? ShippedFont(string file)

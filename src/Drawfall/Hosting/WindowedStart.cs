@@ -7,7 +7,8 @@ namespace Drawfall.Hosting;
 /// A window run does its two slow start-up parts side by side: the game boots (logs, data folder, content, the first
 /// scene) on a worker thread while the main thread opens the window (the window system and the GL context, about
 /// 0.1 s). The window waits only for the data folder, whose settings hold the anti-aliasing choice it is made with.
-/// Nothing in the boot touches raylib; the boot is handed to the main thread whole, before the first frame.
+/// Nothing in the boot touches raylib; the boot is handed to the main thread whole, before the first frame. The UI
+/// fonts are rasterised meanwhile too (see <see cref="Engine.Desktop.UI.UiPainter.PrepareFonts"/>).
 /// </summary>
 internal static class WindowedStart
 {
@@ -37,10 +38,16 @@ internal static class WindowedStart
         DesktopHost.WindowFailure? failure = null;
         if (hasContent)
         {
-            var host = DesktopLauncher.WindowOptions(options, store, options.ContentDir ?? GameBoot.DefaultContentRoot());
+            var contentRoot = options.ContentDir ?? GameBoot.DefaultContentRoot();
+            var host = DesktopLauncher.WindowOptions(options, store, contentRoot);
+            // The first screen's fonts are rasterised on worker threads while the window opens.
+            var painter = DesktopLauncher.Painter(contentRoot);
+            painter.PrepareFonts();
             failure = DesktopHost.OpenWindow(host);
             if (failure == null)
-                window = new EarlyWindow(host);
+                window = new EarlyWindow(host, painter);
+            else
+                painter.Dispose();
         }
 
         var (code, started) = booting.GetAwaiter().GetResult();
