@@ -92,10 +92,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
 
     /// <summary>
     /// Whether a fast ball (a body whose only solid collider is a sphere) is kept from passing through thin walls on
-    /// its own, by moving it up to what it is about to hit, rather than by splitting every body's step (the default,
-    /// false: the levels' stored solutions were made with split steps and some depend on them to the frame).
+    /// its own, by moving it up to what it is about to hit (the default), rather than by splitting every body's step
+    /// for it; off only to compare the two.
     /// </summary>
-    public bool FastBallsOnTheirOwn { get; set; }
+    public bool FastBallsOnTheirOwn { get; set; } = true;
 
     /// <summary>The material of colliders that have none.</summary>
     public PhysicMaterial DefaultMaterial { get; } = new("Default");
