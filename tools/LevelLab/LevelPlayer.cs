@@ -11,8 +11,11 @@ using Level;
 namespace LevelLab;
 
 /// <summary>How one headless play of a level ended.</summary>
-public sealed record PlayResult(bool Won, LevelPhase Phase, int Frames, int Arrivals, int Target)
+public sealed record PlayResult(bool Won, LevelPhase Phase, int Frames, int Arrivals, int Target, int Crowd = 0)
 {
+    /// <summary>Won with every character of the crowd in the goal (the star for saving all).</summary>
+    public bool SavedAll => Won && Arrivals >= Crowd;
+
     public override string ToString() =>
         $"{(Won ? "WON " : "lost")} phase {Phase} after {Frames} frames ({Frames / 60f:0.0} s), goal {Arrivals}/{Target}";
 }
@@ -96,6 +99,7 @@ public sealed class LevelPlayer(string contentRoot)
     {
         var reachedGoal = false;
         var frames = 0;
+        var crowd = runtime.FindAll<CharacterSphere>().Count;
         LevelManager? level = null;
         while (frames < maxFrames)
         {
@@ -120,6 +124,6 @@ public sealed class LevelPlayer(string contentRoot)
         var goal = runtime.FindFirst<Goal>();
         var phase = level?.LevelPhase ?? LevelPhase.Intro;
         var won = reachedGoal || (level?.IsVictory ?? false);
-        return new PlayResult(won, phase, frames, goal?.CharacterCounter ?? 0, goal?.TargetCharacterCount ?? 0);
+        return new PlayResult(won, phase, frames, goal?.CharacterCounter ?? 0, goal?.TargetCharacterCount ?? 0, crowd);
     }
 }

@@ -130,14 +130,14 @@ internal sealed class Lab(string repo)
                 levels.Add(args[i]);
         }
 
-        Console.WriteLine($"| level | solution | wins of {runs} | share |");
-        Console.WriteLine("|---|---|---|---|");
+        Console.WriteLine($"| level | solution | wins of {runs} | share | all saved |");
+        Console.WriteLine("|---|---|---|---|---|");
         foreach (var level in levels.Count == 0 ? Levels() : levels)
         {
             foreach (var (name, script) in Solutions(level))
             {
-                var wins = CountWins(level, script, runs, exact);
-                Console.WriteLine($"| {level} | {name} | {wins} | {100.0 * wins / runs:0}% |");
+                var (wins, savedAll) = CountWins(level, script, runs, exact);
+                Console.WriteLine($"| {level} | {name} | {wins} | {100.0 * wins / runs:0}% | {savedAll} |");
             }
         }
 
@@ -177,17 +177,17 @@ internal sealed class Lab(string repo)
     }
 
     /// <summary>Wins among <paramref name="runs"/> plays, each with its own game seed; <paramref name="exact"/> keeps the script as stored, so only luck differs.</summary>
-    private int CountWins(string level, IReadOnlyList<PointerEvent> script, int runs, bool exact = false)
+    private (int Wins, int SavedAll) CountWins(string level, IReadOnlyList<PointerEvent> script, int runs, bool exact = false)
     {
-        var outcomes = new ConcurrentBag<bool>();
+        var outcomes = new ConcurrentBag<PlayResult?>();
         Parallel.For(0, runs, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, run =>
         {
             // Each variation has its own seed, so the table is the same on every machine.
             var random = new Random(1000 + run);
             var varied = exact ? script : Variations.Vary(script, random, VariationRange.Default);
-            outcomes.Add(Player.Play(level, varied, seed: run) is { Won: true });
+            outcomes.Add(Player.Play(level, varied, seed: run));
         });
-        return outcomes.Count(won => won);
+        return (outcomes.Count(r => r is { Won: true }), outcomes.Count(r => r is { SavedAll: true }));
     }
 
     private IEnumerable<(string Name, List<PointerEvent> Script)> Solutions(string level) => Audit.Solutions(level);
