@@ -10,14 +10,14 @@ using Level;
 
 namespace LevelLab;
 
-/// <summary>How one headless play of a level ended; <see cref="SavedAll"/>: every character of the level reached the goal.</summary>
-public sealed record PlayResult(bool Won, LevelPhase Phase, int Frames, int Arrivals, int Target, bool SavedAll = false)
+/// <summary>How one headless play of a level ended.</summary>
+public sealed record PlayResult(bool Won, LevelPhase Phase, int Frames, int Arrivals, int Target, int Crowd = 0)
 {
-    /// <summary>The second star's share of the stars: won with everyone saved.</summary>
-    public bool WonSavingAll => Won && SavedAll;
+    /// <summary>Won with every character of the crowd in the goal (the star for saving all).</summary>
+    public bool SavedAll => Won && Arrivals >= Crowd;
 
     public override string ToString() =>
-        $"{(Won ? "WON " : "lost")} phase {Phase} after {Frames} frames ({Frames / 60f:0.0} s), goal {Arrivals}/{Target}{(SavedAll ? ", all saved" : "")}";
+        $"{(Won ? "WON " : "lost")} phase {Phase} after {Frames} frames ({Frames / 60f:0.0} s), goal {Arrivals}/{Target}";
 }
 
 /// <summary>Boots a level headless, the way the game's tests do, and plays one pointer script on it.</summary>
@@ -99,6 +99,7 @@ public sealed class LevelPlayer(string contentRoot)
     {
         var reachedGoal = false;
         var frames = 0;
+        var crowd = runtime.FindAll<CharacterSphere>().Count;
         LevelManager? level = null;
         while (frames < maxFrames)
         {
@@ -123,7 +124,6 @@ public sealed class LevelPlayer(string contentRoot)
         var goal = runtime.FindFirst<Goal>();
         var phase = level?.LevelPhase ?? LevelPhase.Intro;
         var won = reachedGoal || (level?.IsVictory ?? false);
-        var savedAll = runtime.FindFirst<LevelStars>()?.AllSaved ?? false;
-        return new PlayResult(won, phase, frames, goal?.CharacterCounter ?? 0, goal?.TargetCharacterCount ?? 0, savedAll);
+        return new PlayResult(won, phase, frames, goal?.CharacterCounter ?? 0, goal?.TargetCharacterCount ?? 0, crowd);
     }
 }

@@ -15,8 +15,7 @@ public static class Program
     private const string Usage = """
         levellab bake [LEVEL...]                  write content/solutions/LEVEL[.alt].json from tools/LevelLab/routes
         levellab play LEVEL...                    play each stored solution and the level without input
-        levellab difficulty [--runs N] [--exact] [LEVEL...] win share of N randomised variations of each solution (default 40)
-                                                  and the share that also saves every character (the second star);
+        levellab difficulty [--runs N] [--exact] [LEVEL...] win share of N randomised variations of each solution (default 40);
                                                   --exact plays the solutions unchanged, each with another game seed (luck only)
         levellab trace SOLUTION [SEED]            play content/solutions/SOLUTION.json (LEVEL.alone: no input) printing where the characters are
         levellab search ROUTE [CANDIDATES] [REACH] rewrite a route with the moved copy that wins most robustly
@@ -131,14 +130,14 @@ internal sealed class Lab(string repo)
                 levels.Add(args[i]);
         }
 
-        Console.WriteLine($"| level | solution | wins of {runs} | share | saves all |");
+        Console.WriteLine($"| level | solution | wins of {runs} | share | all saved |");
         Console.WriteLine("|---|---|---|---|---|");
         foreach (var level in levels.Count == 0 ? Levels() : levels)
         {
             foreach (var (name, script) in Solutions(level))
             {
-                var (wins, savingAll) = CountWins(level, script, runs, exact);
-                Console.WriteLine($"| {level} | {name} | {wins} | {100.0 * wins / runs:0}% | {100.0 * savingAll / runs:0}% |");
+                var (wins, savedAll) = CountWins(level, script, runs, exact);
+                Console.WriteLine($"| {level} | {name} | {wins} | {100.0 * wins / runs:0}% | {savedAll} |");
             }
         }
 
@@ -177,11 +176,8 @@ internal sealed class Lab(string repo)
         return 0;
     }
 
-    /// <summary>
-    /// Wins among <paramref name="runs"/> plays, each with its own game seed, and the wins that saved every character (the
-    /// second star); <paramref name="exact"/> keeps the script as stored, so only luck differs.
-    /// </summary>
-    private (int Wins, int SavingAll) CountWins(string level, IReadOnlyList<PointerEvent> script, int runs, bool exact = false)
+    /// <summary>Wins among <paramref name="runs"/> plays, each with its own game seed; <paramref name="exact"/> keeps the script as stored, so only luck differs.</summary>
+    private (int Wins, int SavedAll) CountWins(string level, IReadOnlyList<PointerEvent> script, int runs, bool exact = false)
     {
         var outcomes = new ConcurrentBag<PlayResult?>();
         Parallel.For(0, runs, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, run =>
@@ -191,7 +187,7 @@ internal sealed class Lab(string repo)
             var varied = exact ? script : Variations.Vary(script, random, VariationRange.Default);
             outcomes.Add(Player.Play(level, varied, seed: run));
         });
-        return (outcomes.Count(r => r is { Won: true }), outcomes.Count(r => r is { WonSavingAll: true }));
+        return (outcomes.Count(r => r is { Won: true }), outcomes.Count(r => r is { SavedAll: true }));
     }
 
     private IEnumerable<(string Name, List<PointerEvent> Script)> Solutions(string level) => Audit.Solutions(level);

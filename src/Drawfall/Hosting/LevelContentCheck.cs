@@ -2,6 +2,7 @@ using Characters;
 using Engine.Content;
 using Engine.Core;
 using Engine.Geometry;
+using Engine.Input;
 using Engine.Physics;
 using Interactables;
 using Level;
@@ -80,6 +81,17 @@ public static class LevelContentCheck
         && MathF.Min(a.Max.Y, b.Max.Y) - MathF.Max(a.Min.Y, b.Min.Y) > TouchTolerance
         && MathF.Min(a.Max.Z, b.Max.Z) - MathF.Max(a.Min.Z, b.Min.Z) > TouchTolerance;
 
+    /// <summary>The strokes of the stored solution and of its alt (<c>LEVEL.alt.json</c>) against the first screen's controls.</summary>
+    private static void CheckStrokes(Runtime runtime, LevelData level, string solution, List<ContentProblem> problems)
+    {
+        var controls = SolutionStrokeCheck.Controls(runtime);
+        foreach (var (name, file) in new[] { ("main", solution), ("alt", Path.ChangeExtension(solution, ".alt.json")) })
+        {
+            if (RegularFile.TryReadAllText(file, RegularFile.ScriptLimit, out var text, out _) && PointerScript.TryParse(text, out var events, out _))
+                SolutionStrokeCheck.Check(level.LevelID, ScenePath(level.SceneName), name, events, controls, problems);
+        }
+    }
+
     /// <summary>The static checks of the level's scene, then the replay of its solution when there is one.</summary>
     private static SolutionStarsCheck.Outcome? CheckScene(string contentRoot, LevelData level, string? solution, List<ContentProblem> problems)
     {
@@ -114,6 +126,7 @@ public static class LevelContentCheck
             LevelScreenCheck.Run(runtime, level.LevelID, scene, problems);
             if (solution == null)
                 return null;
+            CheckStrokes(runtime, level, solution, problems);
             var outcome = SolutionStarsCheck.Replay(runtime, solution, out var error);
             if (outcome == null)
             {

@@ -17,7 +17,7 @@ namespace Drawfall.Hosting;
 /// <summary>
 /// What a level shows at its first frame on the default 540 x 960 screen: no HUD element (Go button, HUD, hint,
 /// counters, buttons) covers a piece the player must see or touch, nor a character; the finger hint starts clear of
-/// the HUD; every tap target is at least <see cref="MinimumTapPixels"/> wide and high.
+/// the HUD and its trail runs clear of it; every tap target is at least <see cref="MinimumTapPixels"/> wide and high.
 /// </summary>
 public static class LevelScreenCheck
 {
@@ -55,6 +55,16 @@ public static class LevelScreenCheck
         {
             foreach (var other in hud.Where(g => !IsFinger(g) && Overlaps(g.ScreenRect, finger.ScreenRect)).Take(1))
                 problems.Add(new ContentProblem(scene, finger.GameObject.Path, "", $"level {levelID}: the finger hint starts under '{other.GameObject.Path}' at 540 x 960"));
+        }
+
+        // The trail shows the whole stroke the finger asks for, so no dot of it may hide under the HUD either.
+        foreach (var finger in runtime.FindAll<FingerHint>().Where(f => f.IsActiveAndEnabled))
+        {
+            var dots = finger.trailDots.Where(d => d != null).Select(d => d.ScreenRect).ToList();
+            var widget = finger.Transform.Parent?.GameObject;
+            var under = hud.Where(g => !IsFinger(g) && (widget == null || !IsWithin(g.GameObject, widget)) && dots.Any(d => Overlaps(g.ScreenRect, d))).ToList();
+            foreach (var other in under.Where(g => !under.Exists(o => o != g && IsWithin(g.GameObject, o.GameObject))))
+                problems.Add(new ContentProblem(scene, finger.GameObject.Path, "", $"level {levelID}: the finger hint's trail runs under '{other.GameObject.Path}' at 540 x 960"));
         }
 
         foreach (var (piece, rect) in pieces.Where(p => IsTapTarget(p.Object)))
@@ -133,7 +143,7 @@ public static class LevelScreenCheck
             && !pieces.Any(p => IsWithin(g.GameObject, p)))];
     }
 
-    private static bool IsWithin(GameObject child, GameObject ancestor)
+    internal static bool IsWithin(GameObject child, GameObject ancestor)
     {
         for (var t = child.Transform; t != null; t = t.Parent)
         {

@@ -40,6 +40,8 @@ public sealed class EquipablesPreviewManager : Component
     [Inject(Optional = true)]
     private EquipablesManager? equipablesManager;
 
+    private const int SpotDraws = 8;
+
     private readonly List<CharacterPreviewManager> mainScreenCharacters = [];
 
     /// <summary>The live crowd, main character first; characters flying away are no longer in it.</summary>
@@ -101,16 +103,40 @@ public sealed class EquipablesPreviewManager : Component
 
     private void AddCharacter(EquipableDataCharacterSkin skin)
     {
-        var x = Random.Range(minX, maxX);
-        var z = Random.Range(minZ, maxZ);
-        var offset = Random.Range(0f, maxOffsetY);
-        var character = Spawn(new Vector3(x, mainCharacterPosition.Y + offset, z));
+        var character = Spawn(ClearestSpot());
         if (character == null)
             return;
         character.SetSkin(skin);
         character.ItemID = skin.ID;
         character.SetCelebration(CharacterPreviewManager.IDLE_TRIGGER, Random.Range(0, numIdleCelebrations), 0f, false, 0, 0f);
         mainScreenCharacters.Add(character);
+    }
+
+    /// <summary>
+    /// A random spot in the box, the one of a few draws that stands widest apart on screen from the crowd already
+    /// there, so a new skin is not hidden behind another.
+    /// </summary>
+    private Vector3 ClearestSpot()
+    {
+        var best = Vector3.Zero;
+        var bestGap = float.NegativeInfinity;
+        for (var draw = 0; draw < SpotDraws; draw++)
+        {
+            var x = Random.Range(minX, maxX);
+            var z = Random.Range(minZ, maxZ);
+            var offset = Random.Range(0f, maxOffsetY);
+            var spot = new Vector3(x, mainCharacterPosition.Y + offset, z);
+            var gap = float.PositiveInfinity;
+            foreach (var other in mainScreenCharacters)
+                gap = MathF.Min(gap, MathF.Abs(other.Transform.Position.X - x));
+            if (gap > bestGap)
+            {
+                best = spot;
+                bestGap = gap;
+            }
+        }
+
+        return best;
     }
 
     private void Celebrate(EquipableDataCelebration celebration)

@@ -15,9 +15,6 @@ public sealed class CampaignRuleTests
     /// </summary>
     private static readonly Dictionary<string, string> AwaitingRework = new()
     {
-        ["Level_16"] = "sweep",
-        ["Level_18"] = "sweep",
-        ["Level_19"] = "sweep",
     };
 
     // A crowd's luck must not win either: every lazy attempt is played under the first three game seeds.

@@ -23,6 +23,22 @@ public sealed class PreviewCrowdTests
         }
     }
 
+    [Theory]
+    [InlineData("Skin_Tomato", "Skin_Mint", "Skin_Gold")]
+    [InlineData("Skin_Gold", "Skin_Snow", "Skin_Mint")]
+    [InlineData("Skin_Mint", "Skin_Tomato", "Skin_Snow")]
+    public void Joining_skins_stand_apart_from_the_crowd_on_screen(params string[] skins)
+    {
+        using var run = new ShopRun().OpenShop();
+        foreach (var skin in skins)
+            run.Preview.PreviewItem(run.Items.GetItemData(skin)!);
+
+        var xs = run.Preview.Characters.Select(c => c.Transform.Position.X).Order().ToList();
+        Assert.Equal(4, xs.Count);
+        // A character is about one unit wide: closer than half of that, one hides most of the other.
+        Assert.All(xs.Zip(xs.Skip(1)), pair => Assert.True(pair.Second - pair.First > 0.6f, $"{pair.First:0.00} and {pair.Second:0.00} overlap"));
+    }
+
     [Fact]
     public void A_skin_joins_once_and_flies_away_once()
     {
