@@ -17,7 +17,6 @@ public sealed class CampaignRuleTests
     {
         ["Level_16"] = "sweep",
         ["Level_18"] = "sweep",
-        ["Level_19"] = "sweep",
     };
 
     private static readonly LevelAudit Audit = new(GameBoot.DefaultContentRoot());
