@@ -31,6 +31,8 @@ public static class Program
 
     private static int Run(LaunchOptions options)
     {
+        if (!options.Headless)
+            return WindowedStart.Run(options);
         var failed = GameBoot.TryStart(options, Console.Out, out var boot);
         using (boot)
         {

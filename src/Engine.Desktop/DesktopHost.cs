@@ -27,9 +27,77 @@ public static class DesktopHost
 
     public static int Run(Runtime runtime, DesktopHostOptions options)
     {
-        if (OpenWindow(runtime, options) is { } failed)
-            return failed;
+        if (OpenWindow(options) is { } failure)
+            return Report(runtime, failure);
+        return RunInOpenWindow(runtime, options);
+    }
 
+    /// <summary>Why the window did not open: the exit code and the line for the log.</summary>
+    public sealed record WindowFailure(int Exit, string Message);
+
+    /// <summary>Logs why the window did not open and gives the exit code.</summary>
+    public static int Report(Runtime runtime, WindowFailure failure)
+    {
+        if (failure.Exit == ExitNoDisplay)
+            runtime.Log.Error(failure.Message);
+        else
+            runtime.Log.PlayerError(failure.Message);
+        return failure.Exit;
+    }
+
+    /// <summary>
+    /// Opens the window as the options ask, with no runtime needed yet (the game can boot meanwhile); null when it
+    /// opened. Then <see cref="RunInOpenWindow"/> runs a runtime in it, or <see cref="CloseWindow"/> closes it.
+    /// </summary>
+    public static WindowFailure? OpenWindow(DesktopHostOptions options)
+    {
+        // Held until the window is up: see DisplayCheck on X servers that reset.
+        var display = DisplayCheck.Connect();
+        if (display == null)
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return new WindowFailure(ExitNoDisplay, DisplayCheck.NoDisplayMessage);
+        }
+
+        var flags = (ConfigFlags)0;
+        if (options.Resizable)
+            flags |= ConfigFlags.ResizableWindow;
+        if (options.VSync)
+            flags |= ConfigFlags.VSyncHint;
+        if (options.Msaa)
+            flags |= ConfigFlags.Msaa4xHint;
+        if (options.Hidden)
+            flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        display.Dispose();
+        if (!Raylib.IsWindowReady())
+            return new WindowFailure(ExitWindowFailed, "The window could not be opened.");
+
+        // raylib keeps config flags for the whole process; drop the ones an earlier window asked for and this one did not.
+        foreach (var flag in (ReadOnlySpan<ConfigFlags>)[ConfigFlags.HiddenWindow, ConfigFlags.VSyncHint, ConfigFlags.ResizableWindow])
+        {
+            if ((flags & flag) == 0 && Raylib.IsWindowState(flag))
+                Raylib.ClearWindowState(flag);
+        }
+
+        if (options.FitToMonitor)
+            FitWindowToMonitor();
+        SetWindowIcon(options.IconPath);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        RaylibFileGuard.Install();
+        // The pace is set after the first frame: that frame goes on screen as soon as it is drawn, with no wait behind it.
+        Raylib.SetTargetFPS(0);
+        return null;
+    }
+
+    /// <summary>Closes a window <see cref="OpenWindow"/> opened that no runtime will run in.</summary>
+    public static void CloseWindow() => Raylib.CloseWindow();
+
+    /// <summary>Runs <paramref name="runtime"/> in the window <see cref="OpenWindow"/> opened, and closes it at the end.</summary>
+    public static int RunInOpenWindow(Runtime runtime, DesktopHostOptions options)
+    {
         var renderer = new Renderer3D(runtime, options.Overlays);
         runtime.AddSystem(renderer);
         var input = InputSystem.Of(runtime);
@@ -47,54 +115,6 @@ public static class DesktopHost
             ReleaseOverlays(runtime, options.Overlays);
             Raylib.CloseWindow();
         }
-    }
-
-    /// <summary>Opens the window as the options ask; returns the exit code when it cannot, else null.</summary>
-    private static int? OpenWindow(Runtime runtime, DesktopHostOptions options)
-    {
-        // Held until the window is up: see DisplayCheck on X servers that reset.
-        var display = DisplayCheck.Connect();
-        if (display == null)
-        {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
-            runtime.Log.Error(DisplayCheck.NoDisplayMessage);
-            return ExitNoDisplay;
-        }
-
-        var flags = (ConfigFlags)0;
-        if (options.Resizable)
-            flags |= ConfigFlags.ResizableWindow;
-        if (options.VSync)
-            flags |= ConfigFlags.VSyncHint;
-        if (options.Msaa)
-            flags |= ConfigFlags.Msaa4xHint;
-        if (options.Hidden)
-            flags |= ConfigFlags.HiddenWindow;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
-        display.Dispose();
-        if (!Raylib.IsWindowReady())
-        {
-            runtime.Log.PlayerError("The window could not be opened.");
-            return ExitWindowFailed;
-        }
-
-        // raylib keeps config flags for the whole process; drop the ones an earlier window asked for and this one did not.
-        foreach (var flag in (ReadOnlySpan<ConfigFlags>)[ConfigFlags.HiddenWindow, ConfigFlags.VSyncHint, ConfigFlags.ResizableWindow])
-        {
-            if ((flags & flag) == 0 && Raylib.IsWindowState(flag))
-                Raylib.ClearWindowState(flag);
-        }
-
-        if (options.FitToMonitor)
-            FitWindowToMonitor();
-        SetWindowIcon(options.IconPath);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        RaylibFileGuard.Install();
-        // The pace is set after the first frame: that frame goes on screen as soon as it is drawn, with no wait behind it.
-        Raylib.SetTargetFPS(0);
-        return null;
     }
 
     private static void SetWindowIcon(string? path)

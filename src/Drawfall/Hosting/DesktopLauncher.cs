@@ -3,17 +3,28 @@ using Engine.Desktop;
 using Engine.Desktop.Audio;
 using Engine.Desktop.UI;
 using Engine.Input;
+using Engine.Persistence;
 
 namespace Drawfall.Hosting;
 
 /// <summary>Runs the game in a window with the raylib backend.</summary>
 internal static class DesktopLauncher
 {
+    /// <summary>What the window is opened with: its size, the stored or asked anti-aliasing, the content's icon.</summary>
+    public static DesktopHostOptions WindowOptions(LaunchOptions options, SettingsStore? store, string contentRoot) => new()
+    {
+        Width = options.Width,
+        Height = options.Height,
+        FitToMonitor = options.FitWindowToMonitor,
+        Msaa = AntialiasingSetting.Resolve(options.Msaa, store),
+        IconPath = Path.Combine(contentRoot, "icon.png"),
+    };
+
     /// <summary>
     /// Returns the number of frames run, or -1 when no window could be opened. <paramref name="outputFailed"/> is
-    /// true when the screenshot could not be written.
+    /// true when the screenshot could not be written. Draws in <paramref name="window"/> when one is open already.
     /// </summary>
-    public static int Run(GameBoot boot, LaunchOptions options, IInputSource? scripted, out RecordingInputSource? recorder, out bool outputFailed)
+    public static int Run(GameBoot boot, LaunchOptions options, EarlyWindow? window, IInputSource? scripted, out RecordingInputSource? recorder, out bool outputFailed)
     {
         recorder = null;
         IInputSource source = scripted ?? new RaylibInputSource();
@@ -24,37 +35,33 @@ internal static class DesktopLauncher
         var times = options.FrameTimesFile != null ? new FrameTimes() : null;
         if (times != null)
             boot.Runtime.AddSystem(times);
-        var host = new DesktopHostOptions
+        var host = window?.Take() ?? WindowOptions(options, boot.Store, boot.Content.Assets.ContentRoot);
+        // A replayed script plays on the fixed clock, as headless, so the window shows the run the script records
+        // however fast this machine draws.
+        host.FixedDeltaTime = scripted != null ? options.Dt : null;
+        host.MaxFrames = options.Frames;
+        host.ScreenshotPath = options.ScreenshotFile;
+        host.ScreenshotScale = options.ScreenshotScale;
+        host.Input = source;
+        host.OnFrame = (_, ran) =>
         {
-            Width = options.Width,
-            Height = options.Height,
-            FitToMonitor = options.FitWindowToMonitor,
-            Msaa = AntialiasingSetting.Resolve(options.Msaa, boot.Store),
-            IconPath = Path.Combine(boot.Content.Assets.ContentRoot, "icon.png"),
-            // A replayed script plays on the fixed clock, as headless, so the window shows the run the script records
-            // however fast this machine draws.
-            FixedDeltaTime = scripted != null ? options.Dt : null,
-            MaxFrames = options.Frames,
-            ScreenshotPath = options.ScreenshotFile,
-            ScreenshotScale = options.ScreenshotScale,
-            Input = source,
-            OnFrame = (_, ran) =>
-            {
-                frames = ran;
-                times?.EndFrame(ran);
-            },
+            frames = ran;
+            times?.EndFrame(ran);
         };
-        var ui = new UiPainter(boot.Content.Assets.ContentRoot, ShippedFont("DejaVuSans.ttf"), ShippedFont("DejaVuSans-Bold.ttf"));
+        var ui = window?.Painter ?? Painter(boot.Content.Assets.ContentRoot);
         host.Overlays.Add(ui);
         host.Overlays.Add(new NoticePainter(ui));
         // Without a sound device the mixer keeps running silently (and --audio-capture still records).
         AudioSystem.Of(boot.Runtime).UseOutput(new RaylibAudioOutput());
-        var exit = DesktopHost.Run(boot.Runtime, host);
+        var exit = window != null ? DesktopHost.RunInOpenWindow(boot.Runtime, host) : DesktopHost.Run(boot.Runtime, host);
         outputFailed = exit == DesktopHost.ExitOutputFailed;
         if (times != null)
             outputFailed |= !TryWrite(boot, options.FrameTimesFile!, times.ToCsv());
         return exit is DesktopHost.ExitNoDisplay or DesktopHost.ExitWindowFailed ? -1 : frames;
     }
+
+    /// <summary>The UI painter, with the fonts shipped beside the game (else the system's).</summary>
+    public static UiPainter Painter(string contentRoot) => new(contentRoot, ShippedFont("DejaVuSans.ttf"), ShippedFont("DejaVuSans-Bold.ttf"));
 
     /// <summary>A font file in the fonts folder beside the game (the release archives carry one), else null: the system's.</summary>
     private static string? ShippedFont(string file)

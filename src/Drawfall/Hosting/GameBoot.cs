@@ -66,8 +66,11 @@ public sealed class GameBoot : IDisposable
     /// <summary>
     /// Boots the game as <see cref="Start"/> does and gives the exit code of a failed start: <see cref="ExitBadContent"/>
     /// when the content can't be used, 1 when the first scene can't be loaded or there is no content; 0 with a boot.
+    /// <paramref name="saveFolderOpened"/> is told the settings store (null: none) once the data folder is open and there
+    /// is content to load, before it loads.
     /// </summary>
-    public static int TryStart(LaunchOptions options, TextWriter console, out GameBoot? boot, ILogSink? extraSink = null, DiskFiles? disk = null)
+    public static int TryStart(LaunchOptions options, TextWriter console, out GameBoot? boot, ILogSink? extraSink = null, DiskFiles? disk = null,
+        Action<SettingsStore?>? saveFolderOpened = null)
     {
         boot = null;
         var runtime = new Runtime(options.Seed);
@@ -88,6 +91,8 @@ public sealed class GameBoot : IDisposable
             saveFolder.Dispose();
             return 1;
         }
+
+        saveFolderOpened?.Invoke(saveFolder.Store);
 
         var started = new GameBoot(runtime, OpenContent(root, runtime), saveFolder) { quietConsole = consoleSink as QuietConsoleLogSink };
         if (!CataloguesUsable(started.Content))

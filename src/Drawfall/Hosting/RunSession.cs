@@ -4,8 +4,11 @@ using Engine.Input;
 
 namespace Drawfall.Hosting;
 
-/// <summary>One run of the game after boot: input script or recording, the host loop, and the report at exit.</summary>
-public sealed class RunSession(GameBoot boot, LaunchOptions options)
+/// <summary>
+/// One run of the game after boot: input script or recording, the host loop, and the report at exit. A window run
+/// draws in <paramref name="window"/> when the window was opened while the game booted, else opens its own.
+/// </summary>
+public sealed class RunSession(GameBoot boot, LaunchOptions options, EarlyWindow? window = null)
 {
     public int Run()
     {
@@ -33,7 +36,7 @@ public sealed class RunSession(GameBoot boot, LaunchOptions options)
         }
         else
         {
-            frames = DesktopLauncher.Run(boot, options, scripted, out recorder, out var screenshotFailed);
+            frames = DesktopLauncher.Run(boot, options, window, scripted, out recorder, out var screenshotFailed);
             outputFailed |= screenshotFailed;
             if (frames < 0)
             {

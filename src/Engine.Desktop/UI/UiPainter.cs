@@ -35,6 +35,7 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
     private readonly string regularFontPath;
     private readonly string boldFontPath;
     private readonly Dictionary<int, FontEntry> fonts = [];
+    private readonly Dictionary<int, Task<BakedFont?>> baking = [];
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
     private GpuTextureCache? madeInCode;
     private readonly List<TextLine> lines = [];
@@ -56,6 +57,35 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
 
     /// <summary>Font atlases loaded so far (one per face and size bucket).</summary>
     public int LoadedFontCount => fonts.Count;
+
+    /// <summary>Faces and sizes <see cref="PrepareFonts"/> rasterised that no label has drawn with yet.</summary>
+    internal int PreparedFontCount => baking.Count;
+
+    /// <summary>Size buckets <see cref="PrepareFonts"/> rasterises unless told otherwise: where the labels of a window up to full HD fall.</summary>
+    public const int DefaultPreparedUpTo = 64;
+
+    /// <summary>
+    /// Starts rasterising both faces at every size bucket up to <paramref name="upToPixels"/> on worker threads, so
+    /// that a label's first frame only uploads its atlas. Call it before the window opens (it needs none); a bucket
+    /// still being rasterised when it is first drawn is waited for. Buckets never drawn are freed on dispose.
+    /// </summary>
+    public void PrepareFonts(int upToPixels = DefaultPreparedUpTo)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        foreach (var bucket in SizeBuckets)
+        {
+            if (bucket > upToPixels)
+                break;
+            foreach (var bold in (ReadOnlySpan<bool>)[false, true])
+            {
+                var key = FontKey(bucket, bold);
+                if (fonts.ContainsKey(key) || baking.ContainsKey(key))
+                    continue;
+                var path = bold ? boldFontPath : regularFontPath;
+                baking.Add(key, Task.Run(() => BakedFont.Bake(path, bucket, Codepoints)));
+            }
+        }
+    }
 
     /// <summary>Lays out and draws every active root canvas of <paramref name="runtime"/>.</summary>
     public void Draw(Runtime runtime, float pixelScale)
@@ -118,6 +148,9 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
         }
 
         fonts.Clear();
+        foreach (var bake in baking.Values)
+            bake.GetAwaiter().GetResult()?.Dispose();
+        baking.Clear();
         foreach (var texture in textures.Values)
         {
             if (texture is { } t)
@@ -362,12 +395,31 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
             }
         }
 
-        var key = (bucket * 2) + (bold ? 1 : 0);
+        var key = FontKey(bucket, bold);
         if (fonts.TryGetValue(key, out var entry))
             return entry;
-        entry = LoadFont(runtime, bold ? boldFontPath : regularFontPath, bucket);
+        entry = (baking.Remove(key, out var baked) ? Uploaded(baked) : null) ?? LoadFont(runtime, bold ? boldFontPath : regularFontPath, bucket);
         fonts.Add(key, entry);
         return entry;
+    }
+
+    private static int FontKey(int bucket, bool bold) => (bucket * 2) + (bold ? 1 : 0);
+
+    /// <summary>The font of a finished (or finishing) bake with its atlas uploaded; null when the bake failed.</summary>
+    private static FontEntry? Uploaded(Task<BakedFont?> bake)
+    {
+        using var baked = bake.GetAwaiter().GetResult();
+        if (baked == null)
+            return null;
+        var font = baked.Upload();
+        if (!Raylib.IsFontValid(font))
+        {
+            Raylib.UnloadFont(font);
+            return null;
+        }
+
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return new FontEntry(font, owned: true, spacingPerPixel: 0f);
     }
 
     private FontEntry LoadFont(Runtime runtime, string path, int size)

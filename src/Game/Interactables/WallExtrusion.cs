@@ -55,15 +55,16 @@ public sealed class WallExtrusion
     private int refilledMeshVersion;
     private int refilledBuild;
 
-    // Offsets from a segment's first vertex a = 4j. Two sides and the top, then the same faces reversed.
-    private static ReadOnlySpan<int> SegmentTriangles =>
+    // Offsets from a segment's first vertex a = 4j. Two sides and the top, then the same faces reversed. Arrays, not
+    // spans over constant data: in a loaded test run those spans' reads allocated (216 B a build), the arrays do not.
+    private static readonly int[] SegmentTriangles =
     [
         0, 1, 4, 1, 4, 5, 1, 3, 5, 3, 5, 7, 2, 3, 6, 3, 6, 7,
         0, 4, 1, 1, 5, 4, 1, 5, 3, 3, 7, 5, 2, 6, 3, 3, 7, 6,
     ];
 
     // The cross-sections at both ends of a segment, both windings; only for the first and the last segment.
-    private static ReadOnlySpan<int> EndCapTriangles =>
+    private static readonly int[] EndCapTriangles =
     [
         0, 1, 2, 1, 2, 3, 0, 2, 1, 1, 3, 2,
         4, 5, 6, 5, 6, 7, 4, 6, 5, 5, 7, 6,

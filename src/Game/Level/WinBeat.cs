@@ -27,6 +27,7 @@ public sealed class WinBeat : LevelPhaseListener
     [Inject(Optional = true)]
     private LevelManager? levelManager;
 
+    private readonly List<CharacterSphere> characters = [];
     private ILevelPause? pauseMenu;
     private Vector3 counterScale = Vector3.One;
     private float speed = 1f;
@@ -100,7 +101,9 @@ public sealed class WinBeat : LevelPhaseListener
 
     private bool AllSettled()
     {
-        foreach (var character in Runtime.FindAll<CharacterSphere>())
+        // Asked every frame while the board waits: the list is kept.
+        Runtime.FindAll(characters);
+        foreach (var character in characters)
         {
             if (character.IsTrapped || character.GetComponent<Engine.Physics.Rigidbody>() is not { IsKinematic: false } body)
                 continue;

@@ -33,6 +33,12 @@ public sealed class InkMeter : Component
 
     private float shownTenths = -1f;
 
+    // "used/par" for every tenth so far, made in batches (first up to twice the par, then twice as far each time the
+    // ink runs past them): while a wall is drawn the read-out changes every few frames, and those frames make no garbage.
+    private readonly List<string> readouts = [];
+    private float readoutsPar = -1f;
+    private const int MaxReadouts = 100_000;
+
     /// <summary>The ink is still within the par (what the meter shows).</summary>
     public bool ShowsWithinPar { get; private set; } = true;
 
@@ -41,6 +47,27 @@ public sealed class InkMeter : Component
         Short(ink) + "/" + Short(par);
 
     private static string Short(float value) => (MathF.Round(value * 10f) / 10f).ToString("0.#", CultureInfo.InvariantCulture);
+
+    private string Readout(float tenths, float ink, float par)
+    {
+        if (par != readoutsPar)
+        {
+            readoutsPar = par;
+            readouts.Clear();
+        }
+
+        var index = (int)tenths;
+        if (index < 0 || index >= MaxReadouts)
+            return Format(ink, par);
+        if (index >= readouts.Count)
+        {
+            var upTo = Math.Min(MaxReadouts, Math.Max(index + 1, Math.Max(readouts.Count * 2, (int)MathF.Round(par * 20f) + 1)));
+            for (var t = readouts.Count; t < upTo; t++)
+                readouts.Add(Format(t / 10f, par));
+        }
+
+        return readouts[index];
+    }
 
     protected override void Start()
     {
@@ -72,7 +99,7 @@ public sealed class InkMeter : Component
         }
 
         if (valueText != null)
-            valueText.text = Format(ink, par);
+            valueText.text = Readout(tenths, ink, par);
         if (starIcon != null)
             starIcon.color = ShowsWithinPar ? starOnColor : starOffColor;
     }

@@ -44,9 +44,16 @@ public sealed class PackCaption : Component
         if (levelsPanel.LevelButtons.Count == 0)
             return;
         shownPage = page;
+        Show(caption, catalogue, page);
+    }
+
+    // Its own method: the lambda's closure is made on entry to the method that declares what it captures, and Update
+    // runs every frame.
+    private void Show(Text shown, LevelsData catalogue, int page)
+    {
         var packs = PacksOnPage(catalogue, page);
-        caption.text = !catalogue.HasPacks || packs.Count == 0 ? ownText : string.Join("\n", packs.Select(p => Line(catalogue, p)));
-        caption.fontSize = packs.Count > 1 ? twoPackFontSize : onePackFontSize;
+        shown.text = !catalogue.HasPacks || packs.Count == 0 ? ownText : string.Join("\n", packs.Select(p => Line(catalogue, p)));
+        shown.fontSize = packs.Count > 1 ? twoPackFontSize : onePackFontSize;
     }
 
     /// <summary>"★ 7/30".</summary>

@@ -89,6 +89,26 @@ public class UiPainterTests(PainterTestWindow window) : IClassFixture<PainterTes
         Assert.Empty(log.Messages(LogLevel.Warning));
     }
 
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_label_drawn_with_fonts_rasterised_ahead_is_the_label_drawn_with_fonts_loaded_on_first_use(bool bold)
+    {
+        var (runtime, _) = BuildScreen(out var label);
+        label.bold = bold;
+        var loadedOnUse = Render(runtime, new UiPainter(), 1);
+
+        var ahead = new UiPainter();
+        ahead.PrepareFonts();
+        var prepared = ahead.PreparedFontCount;
+        var left = -1;
+        var drawn = Render(runtime, ahead, 1, afterDraws: () => left = ahead.PreparedFontCount);
+
+        // The label took its font from the ones rasterised ahead, and drew the same pixels.
+        Assert.Equal(prepared - 1, left);
+        Assert.True(loadedOnUse.SameAs(drawn), "the label's pixels differ");
+    }
+
     [DisplayFact]
     public void Double_pixel_scale_draws_everything_twice_as_large()
     {
@@ -269,14 +289,14 @@ public class UiPainterTests(PainterTestWindow window) : IClassFixture<PainterTes
 
     private static Color Bytes((int R, int G, int B) c) => Color.FromBytes((byte)c.R, (byte)c.G, (byte)c.B);
 
-    private Pixels Render(Runtime runtime, UiPainter painter, float pixelScale, int extraDraws = 0) =>
-        Render(runtime, painter, pixelScale, extraDraws, out _);
+    private Pixels Render(Runtime runtime, UiPainter painter, float pixelScale, int extraDraws = 0, Action? afterDraws = null) =>
+        Render(runtime, painter, pixelScale, extraDraws, out _, afterDraws);
 
     /// <summary>
     /// Draws <paramref name="extraDraws"/> + 1 frames into a render texture and reads the last back;
     /// <paramref name="leastDrawBytes"/> is the least any draw after the first allocated.
     /// </summary>
-    private Pixels Render(Runtime runtime, UiPainter painter, float pixelScale, int extraDraws, out long leastDrawBytes)
+    private Pixels Render(Runtime runtime, UiPainter painter, float pixelScale, int extraDraws, out long leastDrawBytes, Action? afterDraws = null)
     {
         leastDrawBytes = -1;
         window.EnsureOpen(Width, Height);
@@ -300,6 +320,7 @@ public class UiPainterTests(PainterTestWindow window) : IClassFixture<PainterTes
                 Raylib.EndDrawing();
             }
 
+            afterDraws?.Invoke();
             var image = Raylib.LoadImageFromTexture(target.Texture);
             Raylib.ImageFlipVertical(ref image);
             var pixels = new Pixels(image.Width, image.Height);
@@ -339,6 +360,8 @@ public class UiPainterTests(PainterTestWindow window) : IClassFixture<PainterTes
         public void Set(int x, int topRow, (int R, int G, int B) c) => data[(topRow * width) + x] = c;
 
         public (int R, int G, int B) At(int x, int y) => data[((height - 1 - y) * width) + x];
+
+        public bool SameAs(Pixels other) => width == other.Width && data.AsSpan().SequenceEqual(other.data);
 
         /// <summary>Bounds of near-white pixels in x0..x1, y0..y1 (bottom-left origin).</summary>
         public (int Count, int MinX, int MaxX, int MinY, int MaxY) BrightBounds(int x0, int y0, int x1, int y1)
