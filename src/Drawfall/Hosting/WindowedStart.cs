@@ -6,43 +6,30 @@ namespace Drawfall.Hosting;
 /// <summary>
 /// A window run does its two slow start-up parts side by side: the game boots (logs, data folder, content, the first
 /// scene) on a worker thread while the main thread opens the window (the window system and the GL context, about
-/// 0.1 s). The window waits only for the data folder, whose settings hold the anti-aliasing choice it is made with.
-/// Nothing in the boot touches raylib; the boot is handed to the main thread whole, before the first frame. The UI
-/// fonts are rasterised meanwhile too (see <see cref="Engine.Desktop.UI.UiPainter.PrepareFonts"/>).
+/// 0.1 s) and the UI fonts are rasterised on more workers (see <see cref="Engine.Desktop.UI.UiPainter.PrepareFonts"/>).
+/// The window is made with the anti-aliasing choice read straight from the settings file, not waiting for the store.
+/// Nothing in the boot touches raylib; the boot is handed to the main thread whole, before the first frame.
 /// </summary>
 internal static class WindowedStart
 {
     public static int Run(LaunchOptions options)
     {
-        // Set once the boot has its data folder and content to load (the store); a boot that ends before that opens no window.
-        var storeOpened = new TaskCompletionSource<(bool Booting, SettingsStore? Store)>(TaskCreationOptions.RunContinuationsAsynchronously);
         var booting = Task.Factory.StartNew(
-            () =>
-            {
-                try
-                {
-                    var failed = GameBoot.TryStart(options, Console.Out, out var boot, saveFolderOpened: store => storeOpened.TrySetResult((true, store)));
-                    return (Failed: failed, Boot: boot);
-                }
-                finally
-                {
-                    storeOpened.TrySetResult((false, null));
-                }
-            },
+            () => (Failed: GameBoot.TryStart(options, Console.Out, out var boot), Boot: boot),
             CancellationToken.None,
             TaskCreationOptions.LongRunning,
             TaskScheduler.Default);
 
-        var (hasContent, store) = storeOpened.Task.GetAwaiter().GetResult();
+        var contentRoot = options.ContentDir ?? GameBoot.DefaultContentRoot();
         EarlyWindow? window = null;
         DesktopHost.WindowFailure? failure = null;
-        if (hasContent)
+        // Without content the boot stops at once, and there is no window to show.
+        if (GameBoot.HasContent(contentRoot))
         {
-            var contentRoot = options.ContentDir ?? GameBoot.DefaultContentRoot();
-            var host = DesktopLauncher.WindowOptions(options, store, contentRoot);
-            // The first screen's fonts are rasterised on worker threads while the window opens.
+            var msaa = AntialiasingSetting.Peek(options.Msaa, DataDirectory.Resolve(options.DataDir, Environment.GetEnvironmentVariable));
+            var host = DesktopLauncher.WindowOptions(options, msaa, contentRoot);
             var painter = DesktopLauncher.Painter(contentRoot);
-            painter.PrepareFonts();
+            painter.PrepareFonts(DesktopLauncher.FirstFontSizes);
             failure = DesktopHost.OpenWindow(host);
             if (failure == null)
                 window = new EarlyWindow(host, painter);

@@ -61,28 +61,57 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
     /// <summary>Faces and sizes <see cref="PrepareFonts"/> rasterised that no label has drawn with yet.</summary>
     internal int PreparedFontCount => baking.Count;
 
-    /// <summary>Size buckets <see cref="PrepareFonts"/> rasterises unless told otherwise: where the labels of a window up to full HD fall.</summary>
-    public const int DefaultPreparedUpTo = 64;
-
     /// <summary>
-    /// Starts rasterising both faces at every size bucket up to <paramref name="upToPixels"/> on worker threads, so
-    /// that a label's first frame only uploads its atlas. Call it before the window opens (it needs none); a bucket
-    /// still being rasterised when it is first drawn is waited for. Buckets never drawn are freed on dispose.
+    /// Starts rasterising both faces at the size buckets of <paramref name="pixelSizes"/>, in that order, on
+    /// <paramref name="workers"/> worker threads, so that a label's first frame only uploads its atlas. Call it before
+    /// the window opens (it needs none); a bucket still being rasterised when it is first drawn is waited for.
+    /// Buckets never drawn are freed on dispose.
     /// </summary>
-    public void PrepareFonts(int upToPixels = DefaultPreparedUpTo)
+    public void PrepareFonts(IEnumerable<int> pixelSizes, int workers = 2)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        foreach (var bucket in SizeBuckets)
+        var queue = new Queue<(Lazy<byte[]?> Face, int Bucket, TaskCompletionSource<BakedFont?> Done)>();
+        var regular = new Lazy<byte[]?>(() => BakedFont.ReadFace(regularFontPath));
+        var boldFace = new Lazy<byte[]?>(() => BakedFont.ReadFace(boldFontPath));
+        foreach (var size in pixelSizes)
         {
-            if (bucket > upToPixels)
-                break;
+            var bucket = Bucket(size);
             foreach (var bold in (ReadOnlySpan<bool>)[false, true])
             {
                 var key = FontKey(bucket, bold);
                 if (fonts.ContainsKey(key) || baking.ContainsKey(key))
                     continue;
-                var path = bold ? boldFontPath : regularFontPath;
-                baking.Add(key, Task.Run(() => BakedFont.Bake(path, bucket, Codepoints)));
+                var done = new TaskCompletionSource<BakedFont?>(TaskCreationOptions.RunContinuationsAsynchronously);
+                baking.Add(key, done.Task);
+                queue.Enqueue((bold ? boldFace : regular, bucket, done));
+            }
+        }
+
+        for (var w = 0; w < Math.Max(1, workers); w++)
+            Task.Factory.StartNew(() => BakeFrom(queue), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
+
+    private static void BakeFrom(Queue<(Lazy<byte[]?> Face, int Bucket, TaskCompletionSource<BakedFont?> Done)> queue)
+    {
+        while (true)
+        {
+            (Lazy<byte[]?> Face, int Bucket, TaskCompletionSource<BakedFont?> Done) next;
+            lock (queue)
+            {
+                if (!queue.TryDequeue(out next))
+                    return;
+            }
+
+            BakedFont? baked = null;
+            try
+            {
+                if (next.Face.Value is { } face)
+                    baked = BakedFont.Bake(face, next.Bucket, Codepoints);
+            }
+            finally
+            {
+                // A bake that failed leaves the font to load on first use, as without it.
+                next.Done.SetResult(baked);
             }
         }
     }
@@ -385,16 +414,7 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
 
     private FontEntry GetFont(Runtime runtime, bool bold, float pixelSize)
     {
-        var bucket = SizeBuckets[^1];
-        for (var i = 0; i < SizeBuckets.Length; i++)
-        {
-            if (SizeBuckets[i] >= pixelSize)
-            {
-                bucket = SizeBuckets[i];
-                break;
-            }
-        }
-
+        var bucket = Bucket(pixelSize);
         var key = FontKey(bucket, bold);
         if (fonts.TryGetValue(key, out var entry))
             return entry;
@@ -404,6 +424,18 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
     }
 
     private static int FontKey(int bucket, bool bold) => (bucket * 2) + (bold ? 1 : 0);
+
+    /// <summary>The smallest size bucket that holds <paramref name="pixelSize"/> (the largest for anything bigger).</summary>
+    private static int Bucket(float pixelSize)
+    {
+        for (var i = 0; i < SizeBuckets.Length; i++)
+        {
+            if (SizeBuckets[i] >= pixelSize)
+                return SizeBuckets[i];
+        }
+
+        return SizeBuckets[^1];
+    }
 
     /// <summary>The font of a finished (or finishing) bake with its atlas uploaded; null when the bake failed.</summary>
     private static FontEntry? Uploaded(Task<BakedFont?> bake)

@@ -99,7 +99,7 @@ public class UiPainterTests(PainterTestWindow window) : IClassFixture<PainterTes
         var loadedOnUse = Render(runtime, new UiPainter(), 1);
 
         var ahead = new UiPainter();
-        ahead.PrepareFonts();
+        ahead.PrepareFonts([40]);
         var prepared = ahead.PreparedFontCount;
         var left = -1;
         var drawn = Render(runtime, ahead, 1, afterDraws: () => left = ahead.PreparedFontCount);
