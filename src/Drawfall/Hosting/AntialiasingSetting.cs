@@ -20,6 +20,8 @@ public static class AntialiasingSetting
     /// </summary>
     public const bool Default = false;
 
+    private static ReadOnlySpan<byte> KeyText => "\"Settings_Antialiasing\""u8;
+
     public static bool Resolve(bool? asked, SettingsStore? store)
     {
         if (asked is { } choice)
@@ -34,15 +36,16 @@ public static class AntialiasingSetting
     /// <summary>
     /// The choice as <see cref="Resolve"/> finds it, read straight from the settings file in
     /// <paramref name="dataDir"/>, for the window that opens while the store is still loading: the flag, else the
-    /// stored choice, else <see cref="Default"/> (also for a file the store would not read, or one that names the
-    /// key twice, which the store skips). Writes nothing; <see cref="Resolve"/> keeps the flag once the store is open.
+    /// stored choice, else <see cref="Default"/> (also for a file the store would not read). Writes nothing;
+    /// <see cref="Resolve"/> keeps the flag once the store is open. The store writes its keys unescaped, so a file
+    /// without the key's text holds no choice and is not parsed (most files: only --msaa stores one).
     /// </summary>
     public static bool Peek(bool? asked, string dataDir)
     {
         if (asked is { } choice)
             return choice;
         var path = Path.Combine(dataDir, SettingsStore.FileName);
-        if (!RegularFile.TryReadAllBytes(path, RegularFile.SaveLimit, out var bytes, out _))
+        if (!RegularFile.TryReadAllBytes(path, RegularFile.SaveLimit, out var bytes, out _) || bytes.AsSpan().IndexOf(KeyText) < 0)
             return Default;
         try
         {
