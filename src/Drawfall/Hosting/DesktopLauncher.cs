@@ -62,10 +62,12 @@ internal static class DesktopLauncher
     }
 
     /// <summary>
-    /// Label sizes in pixels rasterised while the window opens, most needed first: the splash's and the menus' at
-    /// window heights up to full HD (larger labels load on first use).
+    /// Label sizes in pixels rasterised while the window opens: the splash's at window heights up to full HD. The
+    /// menus' and the levels' follow once the first frame is on screen (larger labels load on first use).
     /// </summary>
-    public static readonly int[] FirstFontSizes = [20, 32, 16, 24, 40, 48, 12, 64];
+    public static readonly int[] FirstFontSizes = [20, 32, 16];
+
+    public static readonly int[] LaterFontSizes = [24, 40, 48, 12, 64];
 
     /// <summary>The UI painter, with the fonts shipped beside the game (else the system's).</summary>
     public static UiPainter Painter(string contentRoot) => new(contentRoot, ShippedFont("DejaVuSans.ttf"), ShippedFont("DejaVuSans-Bold.ttf"));

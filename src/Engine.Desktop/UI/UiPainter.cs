@@ -35,7 +35,7 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
     private readonly string regularFontPath;
     private readonly string boldFontPath;
     private readonly Dictionary<int, FontEntry> fonts = [];
-    private readonly Dictionary<int, Task<BakedFont?>> baking = [];
+    private FontBakery? bakery;
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
     private GpuTextureCache? madeInCode;
     private readonly List<TextLine> lines = [];
@@ -59,61 +59,25 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
     public int LoadedFontCount => fonts.Count;
 
     /// <summary>Faces and sizes <see cref="PrepareFonts"/> rasterised that no label has drawn with yet.</summary>
-    internal int PreparedFontCount => baking.Count;
+    internal int PreparedFontCount => bakery?.Pending ?? 0;
 
     /// <summary>
-    /// Starts rasterising both faces at the size buckets of <paramref name="pixelSizes"/>, in that order, on
-    /// <paramref name="workers"/> worker threads, so that a label's first frame only uploads its atlas. Call it before
-    /// the window opens (it needs none); a bucket still being rasterised when it is first drawn is waited for.
-    /// Buckets never drawn are freed on dispose.
+    /// Has both faces rasterised at the size buckets of <paramref name="first"/> at once and of
+    /// <paramref name="later"/> after the first draw, in that order, on <paramref name="workers"/> worker threads, so
+    /// that a label's first frame only uploads its atlas. Call it once, before the window opens (it needs none); a
+    /// bucket still being rasterised when it is first drawn is waited for, one not started loads at once. Buckets
+    /// never drawn are freed on dispose.
     /// </summary>
-    public void PrepareFonts(IEnumerable<int> pixelSizes, int workers = 2)
+    public void PrepareFonts(IEnumerable<int> first, IEnumerable<int> later, int workers = 2)
     {
+        if (bakery != null)
+            return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var queue = new Queue<(Lazy<byte[]?> Face, int Bucket, TaskCompletionSource<BakedFont?> Done)>();
         var regular = new Lazy<byte[]?>(() => BakedFont.ReadFace(regularFontPath));
         var boldFace = new Lazy<byte[]?>(() => BakedFont.ReadFace(boldFontPath));
-        foreach (var size in pixelSizes)
-        {
-            var bucket = Bucket(size);
-            foreach (var bold in (ReadOnlySpan<bool>)[false, true])
-            {
-                var key = FontKey(bucket, bold);
-                if (fonts.ContainsKey(key) || baking.ContainsKey(key))
-                    continue;
-                var done = new TaskCompletionSource<BakedFont?>(TaskCreationOptions.RunContinuationsAsynchronously);
-                baking.Add(key, done.Task);
-                queue.Enqueue((bold ? boldFace : regular, bucket, done));
-            }
-        }
-
-        for (var w = 0; w < Math.Max(1, workers); w++)
-            Task.Factory.StartNew(() => BakeFrom(queue), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-    }
-
-    private static void BakeFrom(Queue<(Lazy<byte[]?> Face, int Bucket, TaskCompletionSource<BakedFont?> Done)> queue)
-    {
-        while (true)
-        {
-            (Lazy<byte[]?> Face, int Bucket, TaskCompletionSource<BakedFont?> Done) next;
-            lock (queue)
-            {
-                if (!queue.TryDequeue(out next))
-                    return;
-            }
-
-            BakedFont? baked = null;
-            try
-            {
-                if (next.Face.Value is { } face)
-                    baked = BakedFont.Bake(face, next.Bucket, Codepoints);
-            }
-            finally
-            {
-                // A bake that failed leaves the font to load on first use, as without it.
-                next.Done.SetResult(baked);
-            }
-        }
+        IEnumerable<(int, Lazy<byte[]?>, int, bool)> Orders(IEnumerable<int> sizes, bool isLater) =>
+            sizes.Select(size => Bucket(size)).SelectMany(bucket => new[] { (FontKey(bucket, false), regular, bucket, isLater), (FontKey(bucket, true), boldFace, bucket, isLater) });
+        bakery = new FontBakery(Orders(first, false).Concat(Orders(later, true)).Where(o => !fonts.ContainsKey(o.Item1)), Codepoints, workers);
     }
 
     /// <summary>Lays out and draws every active root canvas of <paramref name="runtime"/>.</summary>
@@ -159,6 +123,7 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
         SetScissor(false, default);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        bakery?.ReleaseLater();
     }
 
     /// <summary>Advance of a glyph in the font being laid out (the painter measures the font it is about to draw with).</summary>
@@ -177,9 +142,8 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
         }
 
         fonts.Clear();
-        foreach (var bake in baking.Values)
-            bake.GetAwaiter().GetResult()?.Dispose();
-        baking.Clear();
+        bakery?.Dispose();
+        bakery = null;
         foreach (var texture in textures.Values)
         {
             if (texture is { } t)
@@ -418,7 +382,7 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
         var key = FontKey(bucket, bold);
         if (fonts.TryGetValue(key, out var entry))
             return entry;
-        entry = (baking.Remove(key, out var baked) ? Uploaded(baked) : null) ?? LoadFont(runtime, bold ? boldFontPath : regularFontPath, bucket);
+        entry = Uploaded(bakery?.Take(key)) ?? LoadFont(runtime, bold ? boldFontPath : regularFontPath, bucket);
         fonts.Add(key, entry);
         return entry;
     }
@@ -437,10 +401,10 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
         return SizeBuckets[^1];
     }
 
-    /// <summary>The font of a finished (or finishing) bake with its atlas uploaded; null when the bake failed.</summary>
-    private static FontEntry? Uploaded(Task<BakedFont?> bake)
+    /// <summary>The font of a bake with its atlas uploaded; null without one.</summary>
+    private static FontEntry? Uploaded(BakedFont? bake)
     {
-        using var baked = bake.GetAwaiter().GetResult();
+        using var baked = bake;
         if (baked == null)
             return null;
         var font = baked.Upload();
