@@ -160,7 +160,7 @@ public sealed partial class PhysicsWorld
                 var otherShape = (RigidBodyShape)proxy;
                 var otherPosition = ob.Jitter.Position;
                 var otherOrientation = ob.Jitter.Orientation;
-                if (!NarrowPhase.Overlap(triggerShape, otherShape, triggerOrientation, otherOrientation, triggerPosition, otherPosition))
+                if (!Overlaps(triggerShape, otherShape, triggerOrientation, otherOrientation, triggerPosition, otherPosition))
                     continue;
                 MarkTriggerSeen(existing, a, b, key);
             }
@@ -168,6 +168,23 @@ public sealed partial class PhysicsWorld
 
         overlapCandidates.Clear();
         ScanSweptTriggers();
+    }
+
+    /// <summary>
+    /// Whether a trigger's shape overlaps another shape. A ball in a box (most trigger tests: characters in goals,
+    /// slots and board areas) is worked out directly, which is exact and much cheaper than the general test.
+    /// </summary>
+    private static bool Overlaps(RigidBodyShape trigger, RigidBodyShape other, in JQuaternion triggerOrientation, in JQuaternion otherOrientation, in JVector triggerPosition, in JVector otherPosition)
+    {
+        if (trigger is not BoxColliderShape box || other is not SphereColliderShape ball)
+            return NarrowPhase.Overlap(trigger, other, triggerOrientation, otherOrientation, triggerPosition, otherPosition);
+        var local = JVector.ConjugatedTransform(otherPosition - triggerPosition, triggerOrientation);
+        var half = box.Size * 0.5f;
+        var outside = new JVector(
+            MathF.Max(MathF.Abs(local.X) - half.X, 0f),
+            MathF.Max(MathF.Abs(local.Y) - half.Y, 0f),
+            MathF.Max(MathF.Abs(local.Z) - half.Z, 0f));
+        return outside.LengthSquared() <= ball.Radius * ball.Radius;
     }
 
     private void MarkTriggerSeen(TriggerPair? existing, Collider a, Collider b, long key)
@@ -196,8 +213,9 @@ public sealed partial class PhysicsWorld
             if (ballCollider == null)
                 continue;
             // Its way: to what it hit (when it was moved up to it), then on to where the step left it.
-            var start = fastSphereStarts[i];
-            var hit = start + (fastSphereStartVelocities[i] * fastSphereLead[i]);
+            var pass = fastSpherePasses[i];
+            var start = pass.Start;
+            var hit = pass.Hit;
             ScanTriggersAlong(body, ballCollider, start, hit);
             ScanTriggersAlong(body, ballCollider, hit, body.Jitter.Position);
         }
@@ -232,7 +250,7 @@ public sealed partial class PhysicsWorld
             for (var n = 1; n < samples; n++)
             {
                 var at = start + ((end - start) * ((float)n / samples));
-                if (NarrowPhase.Overlap(triggerShape, ballShape, triggerBody.Jitter.Orientation, body.Jitter.Orientation, triggerBody.Jitter.Position, at))
+                if (Overlaps(triggerShape, ballShape, triggerBody.Jitter.Orientation, body.Jitter.Orientation, triggerBody.Jitter.Position, at))
                 {
                     MarkTriggerSeen(existing, a, b, key);
                     break;

@@ -15,14 +15,17 @@ public sealed partial class PhysicsWorld
     private const float ContactSkin = 0.01f;
 
     private readonly List<PhysicsBody> fastSpheres = [];
-    private readonly List<JVector> fastSphereStarts = [];
-    private readonly List<float> fastSphereLead = [];
-    private readonly List<JVector> fastSphereStartVelocities = [];
-    private float[] fastSphereHits = new float[16];
+    private readonly List<FastBallPass> fastSpherePasses = [];
+
+    /// <summary>The other awake dynamic balls of the step, and where each started the current pass.</summary>
+    private readonly List<PhysicsBody> balls = [];
+    private readonly List<IDynamicTreeProxy> nearWay = [];
+    private readonly List<JVector> ballStarts = [];
     private bool fullStepSweeps;
     private PhysicsBody? sweeping;
     private int sweepingLayer;
     private bool sweepMetOverlap;
+    private bool sweepPresses;
     private float sweepingDt;
 
     /// <summary>Reads transforms that game code changed since the last step.</summary>
@@ -127,6 +130,7 @@ public sealed partial class PhysicsWorld
     private float PrepareVelocities(float dt)
     {
         fastSpheres.Clear();
+        balls.Clear();
         var passesPerSecond = 0f;
         var gravity = Gravity;
         for (var i = 0; i < bodies.Count; i++)
@@ -191,10 +195,13 @@ public sealed partial class PhysicsWorld
             rb.PendingAcceleration = Vector3.Zero;
             body.PreStepVelocity = velocity;
             var passes = velocity.Length() / TravelLimit(body);
-            if (passes * dt > 1f && FastBallsOnTheirOwn && SweptRadius(body) > 0f)
+            var ball = FastBallsOnTheirOwn && SweptRadius(body) > 0f;
+            if (ball && passes * dt > 1f)
                 fastSpheres.Add(body);
             else
                 passesPerSecond = MathF.Max(passesPerSecond, passes);
+            if (ball && passes * dt <= 1f)
+                balls.Add(body);
         }
 
         return passesPerSecond;
@@ -222,30 +229,26 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// A fast ball that presses into a static or kinematic collider it already touches (rolls fast into a wall), or
-    /// that would meet another ball within the step, is not moved ahead. Such balls leave <see cref="fastSpheres"/>;
-    /// the result is the collision passes they need in a step of <paramref name="dt"/>, so the step is split for them
-    /// as for any other body.
+    /// Plans the first pass of every fast ball. A ball that would meet a moving body other than a ball leaves
+    /// <see cref="fastSpheres"/>; the result is the collision passes such balls need in a step of
+    /// <paramref name="dt"/>, so the step is split for them as for any other body.
     /// </summary>
     private float PassesForTouchingFastSpheres(float dt)
     {
-        if (fastSphereHits.Length < fastSpheres.Count)
-            Array.Resize(ref fastSphereHits, Math.Max(fastSpheres.Count, fastSphereHits.Length * 2));
+        fastSpherePasses.Clear();
         var passes = 0f;
         var kept = 0;
         for (var i = 0; i < fastSpheres.Count; i++)
         {
             var body = fastSpheres[i];
-            var travel = body.Jitter.Data.Velocity.Length() * dt;
-            var found = Sweep(body, travel, dt, out var lambda, out var hit);
-            if (sweepMetOverlap)
+            if (!PlanPass(body, dt, out var pass))
             {
-                passes = MathF.Max(passes, travel / TravelLimit(body));
+                passes = MathF.Max(passes, body.Jitter.Data.Velocity.Length() * dt / TravelLimit(body));
                 continue;
             }
 
             // Kept for the first (usually the only) pass, which would sweep the same again.
-            fastSphereHits[kept] = found && hit is RigidBodyShape target && target.RigidBody.MotionType != MotionType.Dynamic ? lambda : float.NaN;
+            fastSpherePasses.Add(pass);
             fastSpheres[kept++] = body;
         }
 
@@ -255,67 +258,183 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Moves each fast ball that would meet something within the next <paramref name="dt"/> forward to where it first
-    /// touches it (a hair into it), so the step's contact pass finds the contact and the solver bounces the ball off
-    /// with its own materials, as it would a slow ball. The ball arrives up to one step early; nothing passes through a
-    /// thin wall, and no other body's step is split.
+    /// Plans one collision pass of <paramref name="dt"/> for a fast ball: what it meets first, how far ahead it is
+    /// moved to meet it, and how far it may go in the pass. Other balls are met by their relative motion, worked out
+    /// directly; only when something else is near its way is its sphere swept. False when it meets a moving body
+    /// that is not a ball, so that the step has to be split for it.
     /// </summary>
-    private void AdvanceFastSpheres(float dt)
+    private bool PlanPass(PhysicsBody body, float dt, out FastBallPass pass)
     {
-        fastSphereStarts.Clear();
-        fastSphereLead.Clear();
-        fastSphereStartVelocities.Clear();
-        for (var i = 0; i < fastSpheres.Count; i++)
+        var j = body.Jitter;
+        var velocity = j.Data.Velocity;
+        var speed = velocity.Length();
+        var limit = TravelLimit(body);
+        pass = new FastBallPass { Start = j.Position, Velocity = velocity, Reach = float.PositiveInfinity };
+        var travel = speed * dt;
+        if (!(travel > limit) || !float.IsFinite(travel))
+            return true;
+        var ball = new BallMotion(pass.Start, velocity, SweptRadius(body), SolidSphere(body)!.RegisteredLayer);
+        var othersNear = FindBallsNear(body, ball, dt, limit, out var ballInTheWay, out var meeting, out var closing);
+        var wallAt = float.PositiveInfinity;
+        if (othersNear)
         {
-            var body = fastSpheres[i];
-            var j = body.Jitter;
-            var velocity = j.Data.Velocity;
-            fastSphereStarts.Add(j.Position);
-            fastSphereLead.Add(0f);
-            fastSphereStartVelocities.Add(velocity);
-            var speed = velocity.Length();
-            var travel = speed * dt;
-            if (!(travel > TravelLimit(body)) || !float.IsFinite(travel))
-                continue;
-            float lambda;
-            if (fullStepSweeps)
+            var found = Sweep(body, travel, dt, out var lambda, out var hit);
+            if (sweepMetOverlap)
+                return false;
+            if (sweepPresses)
             {
-                // The step is not split: the sweep made when the step was planned still holds.
-                lambda = fastSphereHits[i];
-                if (!(lambda > 0f))
-                    continue;
-            }
-            else if (!Sweep(body, travel, dt, out lambda, out var hit) || sweepMetOverlap || !(lambda > 0f)
-                || hit is not RigidBodyShape target || target.RigidBody.MotionType == MotionType.Dynamic)
-            {
-                continue;
+                // Pressing into what it touches: that contact is in the pass. It is not moved ahead, deeper into it,
+                // and goes no further than a slow ball would.
+                pass.Reach = limit;
+                return true;
             }
 
-            var lead = MathF.Min(dt, (lambda + ContactSkin) / speed);
-            j.Position += velocity * lead;
-            fastSphereLead[i] = lead;
+            if (found && hit is RigidBodyShape target)
+            {
+                if (target.RigidBody.MotionType == MotionType.Dynamic)
+                    ballInTheWay = MathF.Min(ballInTheWay, lambda);
+                else
+                    wallAt = lambda;
+            }
         }
+
+        // Moved ahead to a wall only when no ball is on its way before it: then no further than that ball is now.
+        var wallTime = wallAt > 0f && wallAt < ballInTheWay ? MathF.Min(dt, (wallAt + ContactSkin) / speed) : float.PositiveInfinity;
+        if (meeting < wallTime)
+            MoveAhead(ref pass, MathF.Min(dt, meeting + (ContactSkin / closing.Length())), closing, limit);
+        else if (wallTime < float.PositiveInfinity)
+            MoveAhead(ref pass, wallTime, velocity, limit);
+        else if (wallAt < float.PositiveInfinity)
+            pass.Reach = MathF.Max(limit, MathF.Min(wallAt, ballInTheWay));
+        return true;
     }
 
     /// <summary>
-    /// A ball moved up to what it hit then had a whole step after the hit: it is taken back along its way since the hit
-    /// by the share of the step it was moved ahead, so it ends the step about where it would have, having met the
-    /// obstacle within the step.
+    /// The balls near a fast ball's way in a pass of <paramref name="dt"/>: <paramref name="inTheWay"/>, how far it can
+    /// go before it would touch one where it is now; <paramref name="meeting"/>, the time it first touches one that it
+    /// closes on fast enough to sink deeper than <paramref name="limit"/> into it within the pass (and their
+    /// <paramref name="closing"/> velocity). True when something other than a ball is near too.
     /// </summary>
-    private void TakeBackFastSpheresLead(float dt)
+    private bool FindBallsNear(PhysicsBody body, in BallMotion ball, float dt, float limit, out float inTheWay, out float meeting, out JVector closing)
     {
-        for (var i = 0; i < fastSphereLead.Count; i++)
+        inTheWay = float.PositiveInfinity;
+        meeting = float.PositiveInfinity;
+        closing = JVector.Zero;
+        var end = ball.Start + (ball.Velocity * dt);
+        var margin = new JVector(ball.Radius + limit + ContactSkin);
+        nearWay.Clear();
+        world.DynamicTree.Query(nearWay, new JBoundingBox(JVector.Min(ball.Start, end) - margin, JVector.Max(ball.Start, end) + margin));
+        var others = false;
+        for (var i = 0; i < nearWay.Count; i++)
         {
-            var lead = fastSphereLead[i];
-            if (lead <= 0f)
+            if (nearWay[i] is not RigidBodyShape shape || shape.RigidBody == body.Jitter || shape is not IColliderShape near)
                 continue;
+            var c = near.Collider;
+            if (c.Body == null || c.RegisteredTrigger || !Layers.Collides(ball.Layer, c.RegisteredLayer))
+                continue;
+            if (shape is not SphereColliderShape other || shape.RigidBody.MotionType != MotionType.Dynamic)
+            {
+                others = true;
+                continue;
+            }
+
+            var b = other.RigidBody;
+            var touch = ball.Radius + other.Radius;
+            inTheWay = MathF.Min(inTheWay, BallMotion.FirstTouch(b.Position - ball.Start, ball.Velocity, touch) * ball.Velocity.Length());
+            var relative = ball.Velocity - b.Data.Velocity;
+            var meet = BallMotion.FirstTouch(b.Position - ball.Start, relative, touch);
+            if (meet < dt && meet < meeting && relative.Length() * (dt - meet) > limit)
+            {
+                meeting = meet;
+                closing = relative;
+            }
+        }
+
+        nearWay.Clear();
+        return others;
+    }
+
+    private static void MoveAhead(ref FastBallPass pass, float lead, JVector velocity, float limit)
+    {
+        pass.Lead = lead;
+        pass.Advance = velocity * lead;
+        // From where it meets the obstacle, as far as a slow ball may go in a pass.
+        pass.Reach = limit;
+    }
+
+    /// <summary>
+    /// Moves each fast ball that would meet something within the next <paramref name="dt"/> forward to where it first
+    /// touches it (a hair into it), so the pass's contacts include it and the solver bounces the ball off with its own
+    /// materials, as it would a slow ball. The ball arrives up to one pass early; nothing passes through a thin wall
+    /// or another ball, and no other body's step is split. The other awake balls' starts are kept for
+    /// <see cref="FinishFastSpheres"/>.
+    /// </summary>
+    private void AdvanceFastSpheres(float dt)
+    {
+        if (!FastBallsOnTheirOwn)
+            return;
+        for (var i = 0; i < fastSpheres.Count; i++)
+        {
+            var body = fastSpheres[i];
+            if (!fullStepSweeps)
+            {
+                // The step is split: each pass is planned anew. A ball that now presses into what it touches is left
+                // to the split passes.
+                if (!PlanPass(body, dt, out var pass))
+                    pass = new FastBallPass { Start = body.Jitter.Position, Velocity = body.Jitter.Data.Velocity, Reach = float.PositiveInfinity };
+                fastSpherePasses[i] = pass;
+            }
+
+            if (fastSpherePasses[i].Lead > 0f)
+                body.Jitter.Position += fastSpherePasses[i].Advance;
+        }
+
+        ballStarts.Clear();
+        for (var i = 0; i < balls.Count; i++)
+            ballStarts.Add(balls[i].Jitter.Position);
+    }
+
+    /// <summary>
+    /// After a pass: a ball moved up to what it met is taken back along its way since the meeting by the share of the
+    /// pass it was moved ahead, so it ends about where it would have, having met the obstacle within the pass. No ball
+    /// goes further in a pass than it was cleared to: a fast ball past what it met, or a slow ball that the solver sped
+    /// up (struck by a fast one), keeps its velocity but goes at most its travel limit, and goes on from there in the
+    /// next pass, swept like any fast ball.
+    /// </summary>
+    private void FinishFastSpheres(float dt)
+    {
+        if (!FastBallsOnTheirOwn)
+            return;
+        for (var i = 0; i < fastSpheres.Count; i++)
+        {
             var j = fastSpheres[i].Jitter;
             if (j.MotionType != MotionType.Dynamic || !j.IsActive)
                 continue;
-            // Back along the way it went since the hit (not along its velocity, which another contact may have turned).
-            var hit = fastSphereStarts[i] + (fastSphereStartVelocities[i] * lead);
-            j.Position = hit + ((j.Position - hit) * ((dt - lead) / dt));
+            var pass = fastSpherePasses[i];
+            var moved = j.Position - (pass.Start + pass.Advance);
+            // Back along the way it went since the meeting (not along its velocity, which another contact may have turned).
+            var after = Limit(moved * ((dt - pass.Lead) / dt), pass.Reach);
+            if (pass.Lead > 0f || after != moved)
+                j.Position = pass.Hit + after;
         }
+
+        for (var i = 0; i < balls.Count; i++)
+        {
+            var j = balls[i].Jitter;
+            if (!j.IsActive)
+                continue;
+            var start = ballStarts[i];
+            var moved = j.Position - start;
+            var limit = TravelLimit(balls[i]);
+            if (moved.LengthSquared() > limit * limit)
+                j.Position = start + Limit(moved, limit);
+        }
+    }
+
+    private static JVector Limit(JVector v, float length)
+    {
+        var squared = v.LengthSquared();
+        return squared > length * length ? v * (length / MathF.Sqrt(squared)) : v;
     }
 
     /// <summary>
@@ -331,6 +450,7 @@ public sealed partial class PhysicsWorld
         var speed = velocity.Length();
         lambda = 0f;
         sweepMetOverlap = false;
+        sweepPresses = false;
         if (!(speed > 0f) || !float.IsFinite(travel))
             return false;
         sweeping = body;
@@ -346,26 +466,12 @@ public sealed partial class PhysicsWorld
     private bool SweepPreFilter(IDynamicTreeProxy proxy) =>
         proxy is RigidBodyShape shape && shape.RigidBody != sweeping!.Jitter && proxy is IColliderShape other
         && other.Collider.Body != null && !other.Collider.RegisteredTrigger && Layers.Collides(sweepingLayer, other.Collider.RegisteredLayer)
-        && !(shape is SphereColliderShape ball && shape.RigidBody.MotionType == MotionType.Dynamic && OutOfReach(ball));
+        && !(shape is SphereColliderShape && shape.RigidBody.MotionType == MotionType.Dynamic);
 
-    /// <summary>
-    /// Another ball too far off to come within the travel limit in this step, however the two close in: not worth
-    /// an exact sweep (a crowd falls side by side).
-    /// </summary>
-    private bool OutOfReach(SphereColliderShape other)
-    {
-        var j = sweeping!.Jitter;
-        var b = other.RigidBody;
-        var gap = (b.Position - j.Position).Length() - SweptRadius(sweeping) - other.Radius;
-        var closing = (j.Data.Velocity - b.Data.Velocity).Length();
-        return gap > (closing * sweepingDt) + TravelLimit(sweeping);
-    }
-
-    // Another ball ends the sweep: the ball is never moved past one. When the two close in on each other fast enough to
-    // meet within the step the step is split for the ball, as the solver cannot be handed a meeting with a body that
-    // moves meanwhile; otherwise (balls falling side by side) the ball stays where it is. A static or kinematic shape the ball already overlaps at the start (it reports no normal)
-    // is looked past when the ball moves along it or away from it (a floor it rolls on); when the ball moves into it,
-    // the step is split too.
+    // Balls are left to FindBallsNear (the pre-filter skips them). Another dynamic body ends the sweep, and when the two
+    // close in fast enough to meet within the step the step is split for the ball. A static or kinematic shape the ball
+    // already overlaps at the start (it reports no normal) is looked past when the ball moves along it or away from it
+    // (a floor it rolls on); when the ball moves into it, the step is split too.
     private bool SweepPostFilter(DynamicTree.SweepCastResult result)
     {
         if (result.Entity is not RigidBodyShape shape)
@@ -384,10 +490,9 @@ public sealed partial class PhysicsWorld
         if (!overlaps)
             return true;
         if (MovesInto(shape))
-            sweepMetOverlap = true;
+            sweepPresses = true;
         return false;
     }
-
 
     /// <summary>Whether the swept ball goes deeper into <paramref name="other"/> when it moves on a little.</summary>
     private bool MovesInto(RigidBodyShape other)

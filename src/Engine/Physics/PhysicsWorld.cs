@@ -13,8 +13,9 @@ namespace Engine.Physics;
 /// (1) applies pending registrations and transform changes (static and kinematic bodies follow their transforms,
 /// a moved dynamic body is teleported), (2) adds gravity and the forces of the step to the velocities,
 /// (3) runs the Jitter step, single-threaded in deterministic solve mode; a fast ball is moved up to what it is about
-/// to hit first, and a step is split into sub-steps only when another kind of body moves more than
-/// <see cref="MaxTravelPerStep"/> in it, so that nothing passes through thin walls,
+/// to hit first (a wall, or another ball it closes on), no ball goes further in a pass than it was cleared to, and a
+/// step is split into sub-steps only when another kind of body moves more than <see cref="MaxTravelPerStep"/> in it,
+/// so that nothing passes through thin walls,
 /// (4) writes dynamic bodies' poses to their transforms, and (5) sends contact and trigger enter, stay and exit calls.
 /// Bodies join the world in a stable order (the order their components were enabled), so runs are reproducible.
 /// Main thread only.
@@ -146,7 +147,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         {
             AdvanceFastSpheres(dt);
             world.Step(dt, multiThread: false);
-            TakeBackFastSpheresLead(dt);
+            FinishFastSpheres(dt);
             ScanContacts();
             ScanTriggers();
         }

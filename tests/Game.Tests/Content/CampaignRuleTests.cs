@@ -15,7 +15,6 @@ public sealed class CampaignRuleTests
     /// </summary>
     private static readonly Dictionary<string, string> AwaitingRework = new()
     {
-        ["Level_18"] = "sweep",
     };
 
     private static readonly LevelAudit Audit = new(GameBoot.DefaultContentRoot());
