@@ -62,12 +62,12 @@ internal static class DesktopLauncher
     }
 
     /// <summary>
-    /// Label sizes in pixels rasterised while the window opens: the splash's at window heights up to full HD. The
-    /// menus' and the levels' follow once the first frame is on screen (larger labels load on first use).
+    /// The label fonts rasterised while the window opens: the splash's title, tagline and notice at window heights up
+    /// to full HD. The rest up to 64 px follow once the first frame is on screen (larger labels load on first use).
     /// </summary>
-    public static readonly int[] FirstFontSizes = [20, 32, 16];
+    public static readonly LabelFont[] FirstFonts = [new(20, Bold: true), new(32, Bold: false), new(16, Bold: false)];
 
-    public static readonly int[] LaterFontSizes = [24, 40, 48, 12, 64];
+    public static readonly LabelFont[] LaterFonts = [.. LabelFont.BothFaces(20, 32, 16, 24, 40, 48, 12, 64).Except(FirstFonts)];
 
     /// <summary>The UI painter, with the fonts shipped beside the game (else the system's).</summary>
     public static UiPainter Painter(string contentRoot) => new(contentRoot, ShippedFont("DejaVuSans.ttf"), ShippedFont("DejaVuSans-Bold.ttf"));

@@ -28,7 +28,7 @@ internal static class WindowedStart
             var painting = Worker<UiPainter>.Start("ui fonts", () =>
             {
                 var made = DesktopLauncher.Painter(contentRoot);
-                made.PrepareFonts(DesktopLauncher.FirstFontSizes, DesktopLauncher.LaterFontSizes);
+                made.PrepareFonts(DesktopLauncher.FirstFonts, DesktopLauncher.LaterFonts);
                 return made;
             });
             var msaa = AntialiasingSetting.Peek(options.Msaa, DataDirectory.Resolve(options.DataDir, Environment.GetEnvironmentVariable));

@@ -62,21 +62,21 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
     internal int PreparedFontCount => bakery?.Pending ?? 0;
 
     /// <summary>
-    /// Has both faces rasterised at the size buckets of <paramref name="first"/> at once and of
+    /// Has the faces and size buckets of <paramref name="first"/> rasterised at once and those of
     /// <paramref name="later"/> after the first draw, in that order, on <paramref name="workers"/> worker threads, so
     /// that a label's first frame only uploads its atlas. Call it once, before the window opens (it needs none); a
     /// bucket still being rasterised when it is first drawn is waited for, one not started loads at once. Buckets
     /// never drawn are freed on dispose.
     /// </summary>
-    public void PrepareFonts(IEnumerable<int> first, IEnumerable<int> later, int workers = 2)
+    public void PrepareFonts(IEnumerable<LabelFont> first, IEnumerable<LabelFont> later, int workers = 2)
     {
         if (bakery != null)
             return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var regular = new Lazy<byte[]?>(() => BakedFont.ReadFace(regularFontPath));
         var boldFace = new Lazy<byte[]?>(() => BakedFont.ReadFace(boldFontPath));
-        IEnumerable<(int, Lazy<byte[]?>, int, bool)> Orders(IEnumerable<int> sizes, bool isLater) =>
-            sizes.Select(size => Bucket(size)).SelectMany(bucket => new[] { (FontKey(bucket, false), regular, bucket, isLater), (FontKey(bucket, true), boldFace, bucket, isLater) });
+        IEnumerable<(int, Lazy<byte[]?>, int, bool)> Orders(IEnumerable<LabelFont> faces, bool isLater) =>
+            faces.Select(f => (FontKey(Bucket(f.Pixels), f.Bold), f.Bold ? boldFace : regular, Bucket(f.Pixels), isLater));
         bakery = new FontBakery(Orders(first, false).Concat(Orders(later, true)).Where(o => !fonts.ContainsKey(o.Item1)), Codepoints, workers);
     }
 

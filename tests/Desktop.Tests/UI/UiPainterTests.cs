@@ -99,7 +99,7 @@ public class UiPainterTests(PainterTestWindow window) : IClassFixture<PainterTes
         var loadedOnUse = Render(runtime, new UiPainter(), 1);
 
         var ahead = new UiPainter();
-        ahead.PrepareFonts([40], [20]);
+        ahead.PrepareFonts(LabelFont.BothFaces(40), LabelFont.BothFaces(20));
         var prepared = ahead.PreparedFontCount;
         var left = -1;
         var drawn = Render(runtime, ahead, 1, afterDraws: () => left = ahead.PreparedFontCount);
@@ -117,7 +117,7 @@ public class UiPainterTests(PainterTestWindow window) : IClassFixture<PainterTes
 
         // The label's bucket (40) is only rasterised after the first draw: that draw must not wait for it.
         var later = new UiPainter();
-        later.PrepareFonts([], [40]);
+        later.PrepareFonts([], LabelFont.BothFaces(40));
         var left = -1;
         var drawn = Render(runtime, later, 1, afterDraws: () => left = later.PreparedFontCount);
 
