@@ -3,20 +3,19 @@ using Engine.Desktop;
 using Engine.Desktop.Audio;
 using Engine.Desktop.UI;
 using Engine.Input;
-using Engine.Persistence;
 
 namespace Drawfall.Hosting;
 
 /// <summary>Runs the game in a window with the raylib backend.</summary>
 internal static class DesktopLauncher
 {
-    /// <summary>What the window is opened with: its size, the stored or asked anti-aliasing, the content's icon.</summary>
-    public static DesktopHostOptions WindowOptions(LaunchOptions options, SettingsStore? store, string contentRoot) => new()
+    /// <summary>What the window is opened with: its size, anti-aliasing, the content's icon.</summary>
+    public static DesktopHostOptions WindowOptions(LaunchOptions options, bool msaa, string contentRoot) => new()
     {
         Width = options.Width,
         Height = options.Height,
         FitToMonitor = options.FitWindowToMonitor,
-        Msaa = AntialiasingSetting.Resolve(options.Msaa, store),
+        Msaa = msaa,
         IconPath = Path.Combine(contentRoot, "icon.png"),
     };
 
@@ -35,7 +34,9 @@ internal static class DesktopLauncher
         var times = options.FrameTimesFile != null ? new FrameTimes() : null;
         if (times != null)
             boot.Runtime.AddSystem(times);
-        var host = window?.Take() ?? WindowOptions(options, boot.Store, boot.Content.Assets.ContentRoot);
+        // An anti-aliasing flag is kept for later runs (a window opened early was made with it already).
+        var msaa = AntialiasingSetting.Resolve(options.Msaa, boot.Store);
+        var host = window?.Take() ?? WindowOptions(options, msaa, boot.Content.Assets.ContentRoot);
         // A replayed script plays on the fixed clock, as headless, so the window shows the run the script records
         // however fast this machine draws.
         host.FixedDeltaTime = scripted != null ? options.Dt : null;
@@ -59,6 +60,14 @@ internal static class DesktopLauncher
             outputFailed |= !TryWrite(boot, options.FrameTimesFile!, times.ToCsv());
         return exit is DesktopHost.ExitNoDisplay or DesktopHost.ExitWindowFailed ? -1 : frames;
     }
+
+    /// <summary>
+    /// The label fonts rasterised while the window opens: the splash's title, tagline and notice at window heights up
+    /// to full HD. The rest up to 64 px follow once the first frame is on screen (larger labels load on first use).
+    /// </summary>
+    public static readonly LabelFont[] FirstFonts = [new(20, Bold: true), new(32, Bold: false), new(16, Bold: false)];
+
+    public static readonly LabelFont[] LaterFonts = [.. LabelFont.BothFaces(20, 32, 16, 24, 40, 48, 12, 64).Except(FirstFonts)];
 
     /// <summary>The UI painter, with the fonts shipped beside the game (else the system's).</summary>
     public static UiPainter Painter(string contentRoot) => new(contentRoot, ShippedFont("DejaVuSans.ttf"), ShippedFont("DejaVuSans-Bold.ttf"));

@@ -41,6 +41,9 @@ public sealed class GameBoot : IDisposable
         return Path.GetFullPath("content");
     }
 
+    /// <summary>Whether <paramref name="root"/> holds content to boot (its project file).</summary>
+    public static bool HasContent(string root) => File.Exists(Path.Combine(root, ContentLoader.ProjectFileName));
+
     /// <summary>
     /// With --verbose every line, each time; otherwise warnings and errors, a message repeated within a second of real
     /// time held back and counted.
@@ -66,11 +69,8 @@ public sealed class GameBoot : IDisposable
     /// <summary>
     /// Boots the game as <see cref="Start"/> does and gives the exit code of a failed start: <see cref="ExitBadContent"/>
     /// when the content can't be used, 1 when the first scene can't be loaded or there is no content; 0 with a boot.
-    /// <paramref name="saveFolderOpened"/> is told the settings store (null: none) once the data folder is open and there
-    /// is content to load, before it loads.
     /// </summary>
-    public static int TryStart(LaunchOptions options, TextWriter console, out GameBoot? boot, ILogSink? extraSink = null, DiskFiles? disk = null,
-        Action<SettingsStore?>? saveFolderOpened = null)
+    public static int TryStart(LaunchOptions options, TextWriter console, out GameBoot? boot, ILogSink? extraSink = null, DiskFiles? disk = null)
     {
         boot = null;
         var runtime = new Runtime(options.Seed);
@@ -85,14 +85,12 @@ public sealed class GameBoot : IDisposable
         var saveFolder = SaveFolder.Open(options.DataDir, runtime, console, disk);
 
         var root = options.ContentDir ?? DefaultContentRoot();
-        if (!File.Exists(Path.Combine(root, ContentLoader.ProjectFileName)))
+        if (!HasContent(root))
         {
             runtime.Log.PlayerError($"No content found at '{root}' (expected {ContentLoader.ProjectFileName}); use --content DIR.");
             saveFolder.Dispose();
             return 1;
         }
-
-        saveFolderOpened?.Invoke(saveFolder.Store);
 
         var started = new GameBoot(runtime, OpenContent(root, runtime), saveFolder) { quietConsole = consoleSink as QuietConsoleLogSink };
         if (!CataloguesUsable(started.Content))

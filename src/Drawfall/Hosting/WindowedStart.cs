@@ -1,56 +1,47 @@
+using System.Runtime.ExceptionServices;
 using Engine.Desktop;
+using Engine.Desktop.UI;
 using Engine.Persistence;
 
 namespace Drawfall.Hosting;
 
 /// <summary>
-/// A window run does its two slow start-up parts side by side: the game boots (logs, data folder, content, the first
-/// scene) on a worker thread while the main thread opens the window (the window system and the GL context, about
-/// 0.1 s). The window waits only for the data folder, whose settings hold the anti-aliasing choice it is made with.
-/// Nothing in the boot touches raylib; the boot is handed to the main thread whole, before the first frame. The UI
-/// fonts are rasterised meanwhile too (see <see cref="Engine.Desktop.UI.UiPainter.PrepareFonts"/>).
+/// A window run does its slow start-up parts side by side: the main thread goes straight to opening the window (the
+/// window system and the GL context, about 0.1 s) while one worker boots the game (logs, data folder, content, the
+/// first scene) and another makes the UI painter and has the first screens' fonts rasterised (see
+/// <see cref="UiPainter.PrepareFonts"/>). The window is made with the anti-aliasing choice read straight from the
+/// settings file, not waiting for the store. Nothing in the boot touches raylib; the boot and the painter are handed
+/// to the main thread whole, before the first frame.
 /// </summary>
 internal static class WindowedStart
 {
     public static int Run(LaunchOptions options)
     {
-        // Set once the boot has its data folder and content to load (the store); a boot that ends before that opens no window.
-        var storeOpened = new TaskCompletionSource<(bool Booting, SettingsStore? Store)>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var booting = Task.Factory.StartNew(
-            () =>
-            {
-                try
-                {
-                    var failed = GameBoot.TryStart(options, Console.Out, out var boot, saveFolderOpened: store => storeOpened.TrySetResult((true, store)));
-                    return (Failed: failed, Boot: boot);
-                }
-                finally
-                {
-                    storeOpened.TrySetResult((false, null));
-                }
-            },
-            CancellationToken.None,
-            TaskCreationOptions.LongRunning,
-            TaskScheduler.Default);
+        var contentRoot = options.ContentDir ?? GameBoot.DefaultContentRoot();
+        var booting = Worker<(int Failed, GameBoot? Boot)>.Start("boot", () => (GameBoot.TryStart(options, Console.Out, out var boot), boot));
 
-        var (hasContent, store) = storeOpened.Task.GetAwaiter().GetResult();
         EarlyWindow? window = null;
         DesktopHost.WindowFailure? failure = null;
-        if (hasContent)
+        // Without content the boot stops at once, and there is no window to show.
+        if (GameBoot.HasContent(contentRoot))
         {
-            var contentRoot = options.ContentDir ?? GameBoot.DefaultContentRoot();
-            var host = DesktopLauncher.WindowOptions(options, store, contentRoot);
-            // The first screen's fonts are rasterised on worker threads while the window opens.
-            var painter = DesktopLauncher.Painter(contentRoot);
-            painter.PrepareFonts();
+            var painting = Worker<UiPainter>.Start("ui fonts", () =>
+            {
+                var made = DesktopLauncher.Painter(contentRoot);
+                made.PrepareFonts(DesktopLauncher.FirstFonts, DesktopLauncher.LaterFonts);
+                return made;
+            });
+            var msaa = AntialiasingSetting.Peek(options.Msaa, DataDirectory.Resolve(options.DataDir, Environment.GetEnvironmentVariable));
+            var host = DesktopLauncher.WindowOptions(options, msaa, contentRoot);
             failure = DesktopHost.OpenWindow(host);
+            var painter = painting.Result();
             if (failure == null)
                 window = new EarlyWindow(host, painter);
             else
                 painter.Dispose();
         }
 
-        var (code, started) = booting.GetAwaiter().GetResult();
+        var (code, started) = booting.Result();
         using (window)
         using (started)
         {
@@ -63,6 +54,44 @@ internal static class WindowedStart
             }
 
             return new RunSession(started, options, window).Run();
+        }
+    }
+
+    /// <summary>A plain thread that makes one value; <see cref="Result"/> waits for it and throws what the work threw.</summary>
+    private sealed class Worker<T>
+    {
+        private readonly Thread thread;
+        private T? value;
+        private ExceptionDispatchInfo? failure;
+
+        private Worker(string name, Func<T> work)
+        {
+            thread = new Thread(() =>
+            {
+                try
+                {
+                    value = work();
+                }
+                catch (Exception e)
+                {
+                    failure = ExceptionDispatchInfo.Capture(e);
+                }
+            })
+            { Name = name, IsBackground = true };
+        }
+
+        public static Worker<T> Start(string name, Func<T> work)
+        {
+            var worker = new Worker<T>(name, work);
+            worker.thread.Start();
+            return worker;
+        }
+
+        public T Result()
+        {
+            thread.Join();
+            failure?.Throw();
+            return value!;
         }
     }
 }

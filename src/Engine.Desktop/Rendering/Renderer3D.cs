@@ -36,10 +36,12 @@ public sealed class Renderer3D : IFrameEndSystem, IScreenCapture, IDisposable
     private readonly ParticleRenderer particles;
     private readonly int[] overlayFailures;
     private readonly EngineMaterial fallbackMaterial = new(new EngineColor(1f, 0f, 1f), MaterialMode.Unlit) { name = "missing" };
-    private readonly ShaderSet lit;
-    private readonly ShaderSet litInstanced;
-    private readonly ShaderSet unlit;
-    private readonly ShaderSet unlitInstanced;
+    // Compiled when first drawn with, not with the renderer: a first screen with no meshes (the splash) goes up sooner.
+    private ShaderSet? lit;
+    private ShaderSet? litInstanced;
+    private ShaderSet? unlit;
+    private ShaderSet? unlitInstanced;
+    private (Vector3 Direction, Vector3 Color, Vector3 Ambient, Vector3 Eye) frameLight;
     private EngineCamera? mainCamera;
     private EngineCamera? anyCamera;
     private DirectionalLight? light;
@@ -56,10 +58,6 @@ public sealed class Renderer3D : IFrameEndSystem, IScreenCapture, IDisposable
         meshes = new GpuMeshCache(runtime.Log);
         textures = new GpuTextureCache(runtime.Log);
 
-        lit = ShaderSet.Load(runtime.Log, "lit", Shaders.LitVertex, Shaders.LitFragment, instanced: false);
-        litInstanced = ShaderSet.Load(runtime.Log, "lit instanced", Shaders.InstancedVertex, Shaders.LitFragment, instanced: true);
-        unlit = ShaderSet.Load(runtime.Log, "unlit", Shaders.LitVertex, Shaders.UnlitFragment, instanced: false);
-        unlitInstanced = ShaderSet.Load(runtime.Log, "unlit instanced", Shaders.InstancedVertex, Shaders.UnlitFragment, instanced: true);
         particles = new ParticleRenderer();
     }
 
@@ -166,10 +164,10 @@ public sealed class Renderer3D : IFrameEndSystem, IScreenCapture, IDisposable
         meshes.Dispose();
         textures.Dispose();
         particles.Dispose();
-        lit.Unload();
-        litInstanced.Unload();
-        unlit.Unload();
-        unlitInstanced.Unload();
+        lit?.Unload();
+        litInstanced?.Unload();
+        unlit?.Unload();
+        unlitInstanced?.Unload();
     }
 
     private void DrawScene(int width, int height, float pixelScale)
@@ -308,8 +306,25 @@ public sealed class Renderer3D : IFrameEndSystem, IScreenCapture, IDisposable
             direction = DirectionalLight.DefaultDirection;
         var color = light != null ? light.color * light.intensity : EngineColor.White;
         var ambient = light?.ambientColor ?? DirectionalLight.DefaultAmbientColor;
-        lit.SetFrame(direction, new Vector3(color.R, color.G, color.B), new Vector3(ambient.R, ambient.G, ambient.B), eye);
-        litInstanced.SetFrame(direction, new Vector3(color.R, color.G, color.B), new Vector3(ambient.R, ambient.G, ambient.B), eye);
+        frameLight = (direction, new Vector3(color.R, color.G, color.B), new Vector3(ambient.R, ambient.G, ambient.B), eye);
+        lit?.SetFrame(frameLight.Direction, frameLight.Color, frameLight.Ambient, frameLight.Eye);
+        litInstanced?.SetFrame(frameLight.Direction, frameLight.Color, frameLight.Ambient, frameLight.Eye);
+    }
+
+    private ShaderSet Lit => lit ??= LoadLit("lit", Shaders.LitVertex, instanced: false);
+
+    private ShaderSet LitInstanced => litInstanced ??= LoadLit("lit instanced", Shaders.InstancedVertex, instanced: true);
+
+    private ShaderSet Unlit => unlit ??= ShaderSet.Load(runtime.Log, "unlit", Shaders.LitVertex, Shaders.UnlitFragment, instanced: false);
+
+    private ShaderSet UnlitInstanced => unlitInstanced ??= ShaderSet.Load(runtime.Log, "unlit instanced", Shaders.InstancedVertex, Shaders.UnlitFragment, instanced: true);
+
+    /// <summary>A lit shader made in the middle of a frame starts with that frame's light.</summary>
+    private ShaderSet LoadLit(string name, string vertex, bool instanced)
+    {
+        var set = ShaderSet.Load(runtime.Log, name, vertex, Shaders.LitFragment, instanced);
+        set.SetFrame(frameLight.Direction, frameLight.Color, frameLight.Ambient, frameLight.Eye);
+        return set;
     }
 
     /// <summary>Round shared primitives are drawn at the detail their size on screen needs.</summary>
@@ -368,9 +383,9 @@ public sealed class Renderer3D : IFrameEndSystem, IScreenCapture, IDisposable
                 continue;
             var material = group.Material;
             var single = group.Count == 1;
-            var set = material.IsLit ? (single ? lit : litInstanced) : (single ? unlit : unlitInstanced);
+            var set = material.IsLit ? (single ? Lit : LitInstanced) : (single ? Unlit : UnlitInstanced);
             if (!set.Valid && !single)
-                set = material.IsLit ? lit : unlit;
+                set = material.IsLit ? Lit : Unlit;
             PrepareMaterial(set, material);
             if (material.doubleSided)
                 Rlgl.DisableBackfaceCulling();
@@ -405,7 +420,7 @@ public sealed class Renderer3D : IFrameEndSystem, IScreenCapture, IDisposable
             var gpu = meshes.Get(item.Mesh, frame);
             if (gpu == null)
                 continue;
-            var set = item.Material.IsLit ? lit : unlit;
+            var set = item.Material.IsLit ? Lit : Unlit;
             PrepareMaterial(set, item.Material);
             if (item.Material.doubleSided)
                 Rlgl.DisableBackfaceCulling();

@@ -28,12 +28,13 @@ internal sealed unsafe class BakedFont : IDisposable
         this.atlas = atlas;
     }
 
-    /// <summary>Rasterises <paramref name="codepoints"/> of the face in <paramref name="path"/> at <paramref name="size"/> pixels; null when the file can't be read or holds no font.</summary>
-    public static BakedFont? Bake(string path, int size, int[] codepoints)
-    {
-        if (!RegularFile.TryReadAllBytes(path, RegularFile.ContentLimit, out var data, out _) || data.Length == 0)
-            return null;
+    /// <summary>A face's file, read once for all its sizes; null when it can't be read.</summary>
+    public static byte[]? ReadFace(string path) =>
+        RegularFile.TryReadAllBytes(path, RegularFile.ContentLimit, out var data, out _) && data.Length > 0 ? data : null;
 
+    /// <summary>Rasterises <paramref name="codepoints"/> of a face (its file's bytes) at <paramref name="size"/> pixels; null when the data holds no font.</summary>
+    public static BakedFont? Bake(byte[] data, int size, int[] codepoints)
+    {
         GlyphInfo* glyphs;
         fixed (byte* file = data)
         fixed (int* points = codepoints)

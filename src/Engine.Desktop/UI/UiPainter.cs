@@ -35,7 +35,7 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
     private readonly string regularFontPath;
     private readonly string boldFontPath;
     private readonly Dictionary<int, FontEntry> fonts = [];
-    private readonly Dictionary<int, Task<BakedFont?>> baking = [];
+    private FontBakery? bakery;
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
     private GpuTextureCache? madeInCode;
     private readonly List<TextLine> lines = [];
@@ -59,32 +59,25 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
     public int LoadedFontCount => fonts.Count;
 
     /// <summary>Faces and sizes <see cref="PrepareFonts"/> rasterised that no label has drawn with yet.</summary>
-    internal int PreparedFontCount => baking.Count;
-
-    /// <summary>Size buckets <see cref="PrepareFonts"/> rasterises unless told otherwise: where the labels of a window up to full HD fall.</summary>
-    public const int DefaultPreparedUpTo = 64;
+    internal int PreparedFontCount => bakery?.Pending ?? 0;
 
     /// <summary>
-    /// Starts rasterising both faces at every size bucket up to <paramref name="upToPixels"/> on worker threads, so
-    /// that a label's first frame only uploads its atlas. Call it before the window opens (it needs none); a bucket
-    /// still being rasterised when it is first drawn is waited for. Buckets never drawn are freed on dispose.
+    /// Has the faces and size buckets of <paramref name="first"/> rasterised at once and those of
+    /// <paramref name="later"/> after the first draw, in that order, on <paramref name="workers"/> worker threads, so
+    /// that a label's first frame only uploads its atlas. Call it once, before the window opens (it needs none); a
+    /// bucket still being rasterised when it is first drawn is waited for, one not started loads at once. Buckets
+    /// never drawn are freed on dispose.
     /// </summary>
-    public void PrepareFonts(int upToPixels = DefaultPreparedUpTo)
+    public void PrepareFonts(IEnumerable<LabelFont> first, IEnumerable<LabelFont> later, int workers = 2)
     {
+        if (bakery != null)
+            return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        foreach (var bucket in SizeBuckets)
-        {
-            if (bucket > upToPixels)
-                break;
-            foreach (var bold in (ReadOnlySpan<bool>)[false, true])
-            {
-                var key = FontKey(bucket, bold);
-                if (fonts.ContainsKey(key) || baking.ContainsKey(key))
-                    continue;
-                var path = bold ? boldFontPath : regularFontPath;
-                baking.Add(key, Task.Run(() => BakedFont.Bake(path, bucket, Codepoints)));
-            }
-        }
+        var regular = new Lazy<byte[]?>(() => BakedFont.ReadFace(regularFontPath));
+        var boldFace = new Lazy<byte[]?>(() => BakedFont.ReadFace(boldFontPath));
+        IEnumerable<(int, Lazy<byte[]?>, int, bool)> Orders(IEnumerable<LabelFont> faces, bool isLater) =>
+            faces.Select(f => (FontKey(Bucket(f.Pixels), f.Bold), f.Bold ? boldFace : regular, Bucket(f.Pixels), isLater));
+        bakery = new FontBakery(Orders(first, false).Concat(Orders(later, true)).Where(o => !fonts.ContainsKey(o.Item1)), Codepoints, workers);
     }
 
     /// <summary>Lays out and draws every active root canvas of <paramref name="runtime"/>.</summary>
@@ -130,6 +123,7 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
         SetScissor(false, default);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        bakery?.ReleaseLater();
     }
 
     /// <summary>Advance of a glyph in the font being laid out (the painter measures the font it is about to draw with).</summary>
@@ -148,9 +142,8 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
         }
 
         fonts.Clear();
-        foreach (var bake in baking.Values)
-            bake.GetAwaiter().GetResult()?.Dispose();
-        baking.Clear();
+        bakery?.Dispose();
+        bakery = null;
         foreach (var texture in textures.Values)
         {
             if (texture is { } t)
@@ -385,30 +378,33 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
 
     private FontEntry GetFont(Runtime runtime, bool bold, float pixelSize)
     {
-        var bucket = SizeBuckets[^1];
-        for (var i = 0; i < SizeBuckets.Length; i++)
-        {
-            if (SizeBuckets[i] >= pixelSize)
-            {
-                bucket = SizeBuckets[i];
-                break;
-            }
-        }
-
+        var bucket = Bucket(pixelSize);
         var key = FontKey(bucket, bold);
         if (fonts.TryGetValue(key, out var entry))
             return entry;
-        entry = (baking.Remove(key, out var baked) ? Uploaded(baked) : null) ?? LoadFont(runtime, bold ? boldFontPath : regularFontPath, bucket);
+        entry = Uploaded(bakery?.Take(key)) ?? LoadFont(runtime, bold ? boldFontPath : regularFontPath, bucket);
         fonts.Add(key, entry);
         return entry;
     }
 
     private static int FontKey(int bucket, bool bold) => (bucket * 2) + (bold ? 1 : 0);
 
-    /// <summary>The font of a finished (or finishing) bake with its atlas uploaded; null when the bake failed.</summary>
-    private static FontEntry? Uploaded(Task<BakedFont?> bake)
+    /// <summary>The smallest size bucket that holds <paramref name="pixelSize"/> (the largest for anything bigger).</summary>
+    private static int Bucket(float pixelSize)
     {
-        using var baked = bake.GetAwaiter().GetResult();
+        for (var i = 0; i < SizeBuckets.Length; i++)
+        {
+            if (SizeBuckets[i] >= pixelSize)
+                return SizeBuckets[i];
+        }
+
+        return SizeBuckets[^1];
+    }
+
+    /// <summary>The font of a bake with its atlas uploaded; null without one.</summary>
+    private static FontEntry? Uploaded(BakedFont? bake)
+    {
+        using var baked = bake;
         if (baked == null)
             return null;
         var font = baked.Upload();

@@ -34,6 +34,11 @@ public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
 
+    /// <summary>The file's tables of integers and of strings (see the format above).</summary>
+    public const string IntsTable = SettingsFileReader.IntsMember;
+
+    public const string StringsTable = SettingsFileReader.StringsMember;
+
     // The file is read by people and this store, never embedded in HTML: text stays readable, not \u-escaped.
     private static readonly JsonWriterOptions WriterOptions = new()
     {

@@ -99,13 +99,29 @@ public class UiPainterTests(PainterTestWindow window) : IClassFixture<PainterTes
         var loadedOnUse = Render(runtime, new UiPainter(), 1);
 
         var ahead = new UiPainter();
-        ahead.PrepareFonts();
+        ahead.PrepareFonts(LabelFont.BothFaces(40), LabelFont.BothFaces(20));
         var prepared = ahead.PreparedFontCount;
         var left = -1;
         var drawn = Render(runtime, ahead, 1, afterDraws: () => left = ahead.PreparedFontCount);
 
         // The label took its font from the ones rasterised ahead, and drew the same pixels.
         Assert.Equal(prepared - 1, left);
+        Assert.True(loadedOnUse.SameAs(drawn), "the label's pixels differ");
+    }
+
+    [DisplayFact]
+    public void A_label_whose_size_waits_for_the_first_draw_loads_its_font_at_once()
+    {
+        var (runtime, _) = BuildScreen(out _);
+        var loadedOnUse = Render(runtime, new UiPainter(), 1);
+
+        // The label's bucket (40) is only rasterised after the first draw: that draw must not wait for it.
+        var later = new UiPainter();
+        later.PrepareFonts([], LabelFont.BothFaces(40));
+        var left = -1;
+        var drawn = Render(runtime, later, 1, afterDraws: () => left = later.PreparedFontCount);
+
+        Assert.Equal(1, left);
         Assert.True(loadedOnUse.SameAs(drawn), "the label's pixels differ");
     }
 

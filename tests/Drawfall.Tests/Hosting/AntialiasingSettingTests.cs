@@ -26,6 +26,34 @@ public sealed class AntialiasingSettingTests : IDisposable
     }
 
     [Theory]
+    [InlineData(null)]
+    [InlineData("{ \"ints\": { \"Settings_Antialiasing\": 1 }, \"strings\": {} }")]
+    [InlineData("{ \"strings\": { \"x\": \"y\" }, \"ints\": { \"Other\": 1, \"Settings_Antialiasing\": 1 } }")]
+    [InlineData("\uFEFF{ \"ints\": { \"Settings_Antialiasing\": 1 } }")]
+    [InlineData("{ \"ints\": { \"Settings_Antialiasing\": 0 } }")]
+    [InlineData("{ \"ints\": { \"Settings_Antialiasing\": 1, \"Settings_Antialiasing\": 0 } }")]
+    [InlineData("{ \"ints\": { \"Settings_Antialiasing\": 1.5, \"Settings_Antialiasing\": 1 } }")]
+    [InlineData("{ \"strings\": { \"Settings_Antialiasing\": \"on\" }, \"ints\": { \"Settings_Antialiasing\": 1 } }")]
+    [InlineData("{ \"ints\": { \"Settings_Antialiasing\": 1 }, \"strings\": [] }")]
+    [InlineData("{ \"ints\": { \"Settings_Antialiasing\": 1 } } x")]
+    [InlineData("{ \"ints\": { \"Settings_Antialiasing\": 1.5 } }")]
+    [InlineData("{ \"ints\": { \"Settings_Antialiasing\": \"1\" } }")]
+    [InlineData("{ \"strings\": { \"Settings_Antialiasing\": 1 } }")]
+    [InlineData("{ \"ints\": { \"Settings_Antialiasing\": 1 } ")]
+    [InlineData("[1]")]
+    public void The_choice_read_ahead_of_the_store_is_the_one_the_store_reads(string? file)
+    {
+        if (file != null)
+            File.WriteAllText(Path.Combine(temp.Path, SettingsStore.FileName), file);
+
+        // Read first: the store may move a damaged file aside.
+        var peeked = AntialiasingSetting.Peek(null, temp.Path);
+        Assert.Equal(AntialiasingSetting.Resolve(null, Store()), peeked);
+        Assert.True(AntialiasingSetting.Peek(true, temp.Path));
+        Assert.False(AntialiasingSetting.Peek(false, temp.Path));
+    }
+
+    [Theory]
     [InlineData("on", true)]
     [InlineData("off", false)]
     public void Msaa_takes_on_or_off(string value, bool expected)
