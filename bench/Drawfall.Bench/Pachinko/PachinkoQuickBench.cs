@@ -115,13 +115,16 @@ public static class PachinkoQuickBench
         }
     }
 
-    /// <summary>Mean ms per step of the plain physics board (200 balls, 100 pegs) over its first 300 steps, after a warm-up board.</summary>
+    /// <summary>
+    /// Mean ms per step of the plain physics board (200 balls, 100 pegs) over its first 300 steps, after a warm-up
+    /// board; with the game's physics, as the pachinko board has.
+    /// </summary>
     private static double PhysicsBoardMsPerStep()
     {
-        var warm = new OurBoard();
+        var warm = new OurBoard(likeDirect: false);
         for (var i = 0; i < 600; i++)
             warm.Step();
-        var board = new OurBoard();
+        var board = new OurBoard(likeDirect: false);
         var start = Clock.GetTimestamp();
         for (var i = 0; i < 300; i++)
             board.Step();

@@ -70,10 +70,16 @@ internal static class BoardLayout
 /// <summary>The board through our engine layer: components in a headless runtime.</summary>
 internal sealed class OurBoard
 {
-    public OurBoard()
+    /// <param name="likeDirect">
+    /// True: the same work as <see cref="DirectBoard"/>, where a fast ball splits the step for every body (it has no
+    /// sweeps of its own), so the two stay bit for bit equal and their ratio is the cost of the layer alone. False: the
+    /// game's own physics, fast balls looked after on their own.
+    /// </param>
+    public OurBoard(bool likeDirect = true)
     {
         Runtime = new Runtime(1);
         Physics = PhysicsWorld.Of(Runtime);
+        Physics.FastBallsOnTheirOwn = !likeDirect;
         var bouncy = BoardLayout.BallMaterial();
         foreach (var (center, size) in BoardLayout.Frame)
         {

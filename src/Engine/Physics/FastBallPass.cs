@@ -20,6 +20,11 @@ internal struct FastBallPass
     /// <summary>How far it may go in the pass: from where it meets what it hits, or from the start.</summary>
     public float Reach;
 
+    /// <summary>The ball nearest on its way, when it meets nothing within the pass; and how far off that one is.</summary>
+    public PhysicsBody? Leader;
+
+    public float LeaderAt;
+
     /// <summary>Where, on its own way, it meets what it hits.</summary>
     public readonly JVector Hit => Start + (Velocity * Lead);
 }

@@ -42,6 +42,32 @@ internal sealed class PhysicsBody
     /// <summary>Linear velocity just before the last step's solve (with gravity and forces), for contact reports.</summary>
     public Vector3 PreStepVelocity { get; set; }
 
+    /// <summary>Its place among the fast balls of the pass being planned; -1 when it is not one.</summary>
+    public int PassIndex { get; set; } = -1;
+
+    /// <summary><see cref="PairLayer"/> of a body whose colliders are on several layers, or include a trigger, or are being changed.</summary>
+    public const int MixedLayers = -1;
+
+    /// <summary>The layer of all the body's colliders when they share one and none is a trigger; else <see cref="MixedLayers"/>.</summary>
+    public int PairLayer { get; set; } = MixedLayers;
+
+    public void UpdatePairLayer()
+    {
+        var layer = MixedLayers;
+        foreach (var c in Colliders)
+        {
+            if (c.RegisteredTrigger || (layer != MixedLayers && c.RegisteredLayer != layer))
+            {
+                PairLayer = MixedLayers;
+                return;
+            }
+
+            layer = c.RegisteredLayer;
+        }
+
+        PairLayer = layer;
+    }
+
     public bool IsSleeping => !IsStatic && !Jitter.IsActive && !WakePending;
 
     /// <summary>Velocity for reports: zero when static or sleeping.</summary>

@@ -174,7 +174,7 @@ public sealed partial class PhysicsWorld
     /// Whether a trigger's shape overlaps another shape. A ball in a box (most trigger tests: characters in goals,
     /// slots and board areas) is worked out directly, which is exact and much cheaper than the general test.
     /// </summary>
-    private static bool Overlaps(RigidBodyShape trigger, RigidBodyShape other, in JQuaternion triggerOrientation, in JQuaternion otherOrientation, in JVector triggerPosition, in JVector otherPosition)
+    internal static bool Overlaps(RigidBodyShape trigger, RigidBodyShape other, in JQuaternion triggerOrientation, in JQuaternion otherOrientation, in JVector triggerPosition, in JVector otherPosition)
     {
         if (trigger is not BoxColliderShape box || other is not SphereColliderShape ball)
             return NarrowPhase.Overlap(trigger, other, triggerOrientation, otherOrientation, triggerPosition, otherPosition);
@@ -485,7 +485,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Two colliders in contact, A with the smaller id. Points are kept with normals pointing from A to B.</summary>
     private sealed class ContactPair
     {
-        private ContactPoint[] points = new ContactPoint[4];
+        // Made when a handler first wants points: most pairs (balls on pegs no one listens to) never need them.
+        private ContactPoint[] points = [];
 
         public Collider A { get; private set; } = null!;
 
@@ -551,7 +552,7 @@ public sealed partial class PhysicsWorld
         public void AddPoint(ContactPoint point)
         {
             if (PointCount == points.Length)
-                Array.Resize(ref points, points.Length * 2);
+                Array.Resize(ref points, Math.Max(4, points.Length * 2));
             points[PointCount++] = point;
         }
     }

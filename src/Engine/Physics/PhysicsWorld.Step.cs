@@ -254,6 +254,8 @@ public sealed partial class PhysicsWorld
 
         fastSpheres.RemoveRange(kept, fastSpheres.Count - kept);
         fullStepSweeps = passes <= 1f;
+        if (fullStepSweeps)
+            LimitFollowers(dt);
         return passes;
     }
 
@@ -274,7 +276,7 @@ public sealed partial class PhysicsWorld
         if (!(travel > limit) || !float.IsFinite(travel))
             return true;
         var ball = new BallMotion(pass.Start, velocity, SweptRadius(body), SolidSphere(body)!.RegisteredLayer);
-        var othersNear = FindBallsNear(body, ball, dt, limit, out var ballInTheWay, out var meeting, out var closing);
+        var othersNear = FindBallsNear(body, ball, dt, limit, out var ballInTheWay, out var leader, out var meeting, out var closing);
         var wallAt = float.PositiveInfinity;
         if (othersNear)
         {
@@ -301,23 +303,37 @@ public sealed partial class PhysicsWorld
         // Moved ahead to a wall only when no ball is on its way before it: then no further than that ball is now.
         var wallTime = wallAt > 0f && wallAt < ballInTheWay ? MathF.Min(dt, (wallAt + ContactSkin) / speed) : float.PositiveInfinity;
         if (meeting < wallTime)
+        {
             MoveAhead(ref pass, MathF.Min(dt, meeting + (ContactSkin / closing.Length())), closing, limit);
+        }
         else if (wallTime < float.PositiveInfinity)
+        {
             MoveAhead(ref pass, wallTime, velocity, limit);
-        else if (wallAt < float.PositiveInfinity)
-            pass.Reach = MathF.Max(limit, MathF.Min(wallAt, ballInTheWay));
+        }
+        else
+        {
+            if (wallAt < float.PositiveInfinity)
+                pass.Reach = MathF.Max(limit, MathF.Min(wallAt, ballInTheWay));
+            if (ballInTheWay <= travel)
+            {
+                pass.Leader = leader;
+                pass.LeaderAt = ballInTheWay;
+            }
+        }
+
         return true;
     }
 
     /// <summary>
     /// The balls near a fast ball's way in a pass of <paramref name="dt"/>: <paramref name="inTheWay"/>, how far it can
-    /// go before it would touch one where it is now; <paramref name="meeting"/>, the time it first touches one that it
+    /// go before it would touch one where it is now (<paramref name="leader"/>); <paramref name="meeting"/>, the time it first touches one that it
     /// closes on fast enough to sink deeper than <paramref name="limit"/> into it within the pass (and their
     /// <paramref name="closing"/> velocity). True when something other than a ball is near too.
     /// </summary>
-    private bool FindBallsNear(PhysicsBody body, in BallMotion ball, float dt, float limit, out float inTheWay, out float meeting, out JVector closing)
+    private bool FindBallsNear(PhysicsBody body, in BallMotion ball, float dt, float limit, out float inTheWay, out PhysicsBody? leader, out float meeting, out JVector closing)
     {
         inTheWay = float.PositiveInfinity;
+        leader = null;
         meeting = float.PositiveInfinity;
         closing = JVector.Zero;
         var end = ball.Start + (ball.Velocity * dt);
@@ -325,6 +341,7 @@ public sealed partial class PhysicsWorld
         nearWay.Clear();
         world.DynamicTree.Query(nearWay, new JBoundingBox(JVector.Min(ball.Start, end) - margin, JVector.Max(ball.Start, end) + margin));
         var others = false;
+        Jitter2.Dynamics.RigidBody? met = null;
         for (var i = 0; i < nearWay.Count; i++)
         {
             if (nearWay[i] is not RigidBodyShape shape || shape.RigidBody == body.Jitter || shape is not IColliderShape near)
@@ -340,18 +357,73 @@ public sealed partial class PhysicsWorld
 
             var b = other.RigidBody;
             var touch = ball.Radius + other.Radius;
-            inTheWay = MathF.Min(inTheWay, BallMotion.FirstTouch(b.Position - ball.Start, ball.Velocity, touch) * ball.Velocity.Length());
+            var at = BallMotion.FirstTouch(b.Position - ball.Start, ball.Velocity, touch) * ball.Velocity.Length();
+            if (at < inTheWay)
+            {
+                inTheWay = at;
+                leader = b.Tag as PhysicsBody;
+            }
+
             var relative = ball.Velocity - b.Data.Velocity;
             var meet = BallMotion.FirstTouch(b.Position - ball.Start, relative, touch);
             if (meet < dt && meet < meeting && relative.Length() * (dt - meet) > limit)
             {
                 meeting = meet;
                 closing = relative;
+                met = b;
             }
         }
 
         nearWay.Clear();
+        // Not one behind the ball on its way: it would be moved through that one to meet it.
+        if (met != null && leader?.Jitter != met && closing.Length() * meeting > inTheWay)
+            meeting = float.PositiveInfinity;
         return others;
+    }
+
+    /// <summary>
+    /// A fast ball following another ball on its way goes no further in the pass than to where that one is now plus
+    /// the most the other may go: it never passes a ball that is held back in front of it (one that meets a wall or
+    /// is struck), and a crowd falling together is not held back at all. Followers of followers are worked out over a
+    /// few rounds.
+    /// </summary>
+    private void LimitFollowers(float dt)
+    {
+        for (var i = 0; i < fastSpheres.Count; i++)
+            fastSpheres[i].PassIndex = i;
+        for (var round = 0; round < 4; round++)
+        {
+            var changed = false;
+            for (var i = 0; i < fastSpherePasses.Count; i++)
+            {
+                var pass = fastSpherePasses[i];
+                if (pass.Leader is not { } leader || pass.Lead > 0f)
+                    continue;
+                var reach = MathF.Max(TravelLimit(fastSpheres[i]), pass.LeaderAt + MostMove(leader, dt));
+                if (reach < pass.Reach)
+                {
+                    pass.Reach = reach;
+                    fastSpherePasses[i] = pass;
+                    changed = true;
+                }
+            }
+
+            if (!changed)
+                break;
+        }
+
+        for (var i = 0; i < fastSpheres.Count; i++)
+            fastSpheres[i].PassIndex = -1;
+    }
+
+    /// <summary>The furthest <paramref name="body"/> (a ball) may go in this pass.</summary>
+    private float MostMove(PhysicsBody body, float dt)
+    {
+        if (body.PassIndex < 0)
+            return body.Jitter.IsActive ? TravelLimit(body) : 0f;
+        var pass = fastSpherePasses[body.PassIndex];
+        var free = pass.Velocity.Length() * dt;
+        return pass.Lead > 0f ? pass.Advance.Length() + pass.Reach : MathF.Min(pass.Reach, free);
     }
 
     private static void MoveAhead(ref FastBallPass pass, float lead, JVector velocity, float limit)
@@ -373,20 +445,25 @@ public sealed partial class PhysicsWorld
     {
         if (!FastBallsOnTheirOwn)
             return;
-        for (var i = 0; i < fastSpheres.Count; i++)
+        if (!fullStepSweeps)
         {
-            var body = fastSpheres[i];
-            if (!fullStepSweeps)
+            // The step is split: each pass is planned anew. A ball that meets a moving body other than a ball is left
+            // to the split passes.
+            for (var i = 0; i < fastSpheres.Count; i++)
             {
-                // The step is split: each pass is planned anew. A ball that now presses into what it touches is left
-                // to the split passes.
+                var body = fastSpheres[i];
                 if (!PlanPass(body, dt, out var pass))
                     pass = new FastBallPass { Start = body.Jitter.Position, Velocity = body.Jitter.Data.Velocity, Reach = float.PositiveInfinity };
                 fastSpherePasses[i] = pass;
             }
 
+            LimitFollowers(dt);
+        }
+
+        for (var i = 0; i < fastSpheres.Count; i++)
+        {
             if (fastSpherePasses[i].Lead > 0f)
-                body.Jitter.Position += fastSpherePasses[i].Advance;
+                fastSpheres[i].Jitter.Position += fastSpherePasses[i].Advance;
         }
 
         ballStarts.Clear();

@@ -257,6 +257,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         }
 
         body.Colliders.Clear();
+        body.PairLayer = PhysicsBody.MixedLayers;
         body.Jitter.BeginCollide -= beginCollide;
         world.Remove(body.Jitter);
         bodies.Remove(body);
@@ -334,6 +335,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         }
 
         c.Body = target;
+        target.PairLayer = PhysicsBody.MixedLayers;
         c.RegisteredLayer = c.GameObject.Layer;
         c.RegisteredTrigger = c.IsTrigger;
         c.RegisteredOffset = frame.Offset;
@@ -346,6 +348,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             AddShape(c, target, shape);
         shapeBuffer.Clear();
         target.Colliders.Add(c);
+        target.UpdatePairLayer();
         if (!target.IsStatic)
             target.UpdateMass();
     }
@@ -353,6 +356,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     private void Detach(Collider c)
     {
         var body = c.Body!;
+        body.PairLayer = PhysicsBody.MixedLayers;
         if (body.IsStatic)
         {
             ForgetShapes(c);
@@ -369,6 +373,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         }
 
         body.Colliders.Remove(c);
+        body.UpdatePairLayer();
         c.Body = null;
     }
 
@@ -506,6 +511,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             var jb = rb.RigidBody;
             if (ja == jb || (ja.MotionType == MotionType.Static && jb.MotionType == MotionType.Static))
                 return false;
+            // Most bodies have all their colliders on one layer and no trigger: the bodies alone decide. Pairs are
+            // made and dropped all the time as balls move, so this is worth keeping cheap.
+            if (ja.Tag is PhysicsBody pa && jb.Tag is PhysicsBody pb && pa.PairLayer >= 0 && pb.PairLayer >= 0)
+                return Layers.Collides(pa.PairLayer, pb.PairLayer);
             if (ra is IColliderShape sa && rb is IColliderShape sb)
             {
                 var ca = sa.Collider;

@@ -11,7 +11,7 @@ public class DeterminismTests
     /// the Jitter2 version, or the test wall mesh) updates it and says why. Anything else that moves it is a
     /// reproducibility bug.
     /// </summary>
-    private const ulong PinnedHash = 8190395602010301871UL;
+    private const ulong PinnedHash = 16583326483622297244UL;
 
     [Fact]
     public void TheScriptedBoardGivesThePinnedHash() => Assert.Equal(PinnedHash, RunBoard(seed: 7, steps: 400));
