@@ -29,6 +29,19 @@ public sealed class StuckWatcherTests : IDisposable
         run.Release();
     }
 
+    /// <summary>Runs frames until the stuck hint shows: how many it took, or -1 when it did not within <paramref name="most"/>.</summary>
+    private int FramesUntilTheHintShows(int most)
+    {
+        for (var frame = 0; frame < most; frame++)
+        {
+            run.Frames(1);
+            if (StuckHint.ActiveSelf)
+                return frame;
+        }
+
+        return -1;
+    }
+
     [Fact]
     public void Characters_resting_in_a_drawn_pocket_bring_the_hint_and_a_pulsing_restart_while_the_level_stays_in_play()
     {
@@ -39,15 +52,7 @@ public sealed class StuckWatcherTests : IDisposable
         run.Frames(4 * 60);
         Assert.False(StuckHint.ActiveSelf);
 
-        var shown = -1;
-        for (var frame = 0; frame < 20 * 60 && shown < 0; frame++)
-        {
-            run.Frames(1);
-            if (StuckHint.ActiveSelf)
-                shown = frame;
-        }
-
-        Assert.True(shown >= 0, "the stuck hint never showed");
+        Assert.True(FramesUntilTheHintShows(20 * 60) >= 0, "the stuck hint never showed");
         Assert.Equal(5, run.Runtime.FindAll<CharacterSphere>().Count);
         Assert.Equal(LevelPhase.Game, run.Level.LevelPhase);
         // They lie in the player's own cup, so the hint names that wall.
@@ -78,15 +83,7 @@ public sealed class StuckWatcherTests : IDisposable
         Draw(new Vector2(-2.9f, 1.2f), new Vector2(0.5f, 1.2f));
         pointer.Press(Key.Space);
         var label = StuckHint.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
-        var shown = -1;
-        for (var frame = 0; frame < 12 * 60 && shown < 0; frame++)
-        {
-            run.Frames(1);
-            if (StuckHint.ActiveSelf)
-                shown = frame;
-        }
-
-        Assert.True(shown >= 0, "no hint within 12 s of a crowd held by a drawn wall");
+        Assert.True(FramesUntilTheHintShows(12 * 60) >= 0, "no hint within 12 s of a crowd held by a drawn wall");
         Assert.Equal("Stuck? Tap your wall or Ctrl+Z", label.text);
         run.Frames(20 * 60);
         Assert.Equal(LevelPhase.Game, run.Level.LevelPhase);
