@@ -80,6 +80,7 @@ public sealed class GameObject
         component.Attach(this);
         components.Add(component);
         ComponentsVersion++;
+        Runtime.ComponentsVersion++;
         Runtime.Lifecycle.Register(component);
         if (!IsConstructing && ActiveInHierarchy)
             Runtime.Lifecycle.Activate(component);
@@ -194,6 +195,7 @@ public sealed class GameObject
     {
         components.Remove(component);
         ComponentsVersion++;
+        Runtime.ComponentsVersion++;
     }
 
     /// <summary>Changes whenever a component is added or removed; lets systems cache what the components are.</summary>

@@ -70,6 +70,9 @@ public sealed partial class Runtime
     private int constructionDepth;
     private double fixedAccumulator;
 
+    /// <summary>Changes whenever a component is added to or removed from any object; lets systems cache what they read from components.</summary>
+    internal int ComponentsVersion { get; set; }
+
     public Runtime(int seed = 0)
     {
         Random = new GameRandom(seed);

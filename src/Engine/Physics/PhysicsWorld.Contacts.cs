@@ -74,18 +74,15 @@ public sealed partial class PhysicsWorld
                 continue;
             if (c1 == c2 || c1.Body == null || c2.Body == null)
                 continue;
-            if (!Unsafe.AreSame(ref cd.Body1.Data, ref c1.Body.Jitter.Data))
-                (c1, c2) = (c2, c1);
             MarkContact(c1, c2, ref cd);
         }
     }
 
-    /// <summary>Notes that colliders <paramref name="c1"/> (on Body1 of <paramref name="cd"/>) and <paramref name="c2"/> touch now.</summary>
+    /// <summary>Notes that colliders <paramref name="c1"/> and <paramref name="c2"/> (the two of <paramref name="cd"/>, in either order) touch now.</summary>
     private ContactPair MarkContact(Collider c1, Collider c2, ref ContactData cd)
     {
-        var firstIsA = c1.Id < c2.Id;
-        var a = firstIsA ? c1 : c2;
-        var b = firstIsA ? c2 : c1;
+        var a = c1.Id < c2.Id ? c1 : c2;
+        var b = a == c1 ? c2 : c1;
         var key = PairKey(a, b);
         if (!contactPairs.TryGetValue(key, out var pair))
         {
@@ -103,8 +100,16 @@ public sealed partial class PhysicsWorld
         }
 
         // The points only go to collision handlers: a pair that no one listens to keeps none.
-        if (!WantsPoints(pair))
+        if (pair.WantsPointsVersion != runtime.ComponentsVersion)
+        {
+            pair.WantsPoints = WantsPoints(pair);
+            pair.WantsPointsVersion = runtime.ComponentsVersion;
+        }
+
+        if (!pair.WantsPoints)
             return pair;
+        // The contact normals point from Body1 to Body2; the pair's from A to B.
+        var firstIsA = Unsafe.AreSame(ref cd.Body1.Data, ref a.Body!.Jitter.Data);
         ref var b1 = ref cd.Body1.Data;
         ref var b2 = ref cd.Body2.Data;
         for (var k = 0; k < 4 && pair.PointCount < MaxReportedPoints; k++)
@@ -504,6 +509,12 @@ public sealed partial class PhysicsWorld
 
         public int PointStamp { get; set; }
 
+        /// <summary>Whether a handler of either side wants contact points, as of <see cref="WantsPointsVersion"/>.</summary>
+        public bool WantsPoints { get; set; }
+
+        /// <summary>The runtime's components version <see cref="WantsPoints"/> was read at; -1 for never.</summary>
+        public int WantsPointsVersion { get; set; } = -1;
+
         public int PointCount { get; set; }
 
         public GameObject? BodyObjectA { get; set; }
@@ -543,6 +554,7 @@ public sealed partial class PhysicsWorld
             BeginRelativeBA = Vector3.Zero;
             PointStamp = -1;
             PointCount = 0;
+            WantsPointsVersion = -1;
             BodyObjectA = null;
             BodyObjectB = null;
             recordStampA = -1;

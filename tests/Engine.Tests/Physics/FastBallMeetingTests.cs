@@ -103,3 +103,40 @@ public class FastBallMeetingTests
         return outside.Length();
     }
 }
+
+/// <summary>Contact points are only gathered for pairs someone listens to; a listener added later gets them at once.</summary>
+public class ContactPointListenerTests
+{
+    [Fact]
+    public void AStayHandlerAddedToABallAlreadyRestingGetsItsContactPointsFromTheNextStep()
+    {
+        var s = new PhysicsTestScene();
+        s.Floor();
+        var ball = s.Ball("Ball", new Vector3(0f, 0.3f, 0f));
+        s.Step(20);
+
+        var listener = ball.GameObject.AddComponent<StayPoints>();
+        s.Step(2);
+
+        Assert.True(listener.Stays > 0);
+        Assert.True(listener.LastCount > 0, "the stay came without contact points");
+        Assert.True(listener.LastNormal.Y > 0.9f, $"the normal points {listener.LastNormal}");
+    }
+
+    private sealed class StayPoints : Component, ICollisionStayHandler
+    {
+        public int Stays { get; private set; }
+
+        public int LastCount { get; private set; }
+
+        public Vector3 LastNormal { get; private set; }
+
+        public void OnCollisionStay(Collision collision)
+        {
+            Stays++;
+            LastCount = collision.ContactCount;
+            if (collision.ContactCount > 0)
+                LastNormal = collision.GetContact(0).Normal;
+        }
+    }
+}
