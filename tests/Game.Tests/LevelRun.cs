@@ -16,18 +16,19 @@ internal sealed class LevelRun : IDisposable
     /// <summary>The run's own data folder (saves, log, analytics).</summary>
     public string DataDir => dataDir;
 
-    public LevelRun(string scene, int seed = 0, IReadOnlyList<PointerEvent>? script = null)
+    /// <param name="frameDelta">Seconds per frame (60 Hz by default); the physics still steps every 0.02 s of game time.</param>
+    public LevelRun(string scene, int seed = 0, IReadOnlyList<PointerEvent>? script = null, float frameDelta = HeadlessRunner.DefaultDelta)
     {
         var options = new LaunchOptions { Scene = scene, Headless = true, Seed = seed, DataDir = dataDir };
         Boot = GameBoot.Start(options, TextWriter.Null, Log) ?? throw new InvalidOperationException($"{scene} did not boot: " + string.Join("; ", Log.Messages(LogLevel.Error)));
-        Runner = new HeadlessRunner(Boot.Runtime);
+        Runner = new HeadlessRunner(Boot.Runtime, frameDelta);
         if (script != null)
             InputSystem.Of(Runtime).Source = new ScriptedInputSource(script);
     }
 
     public GameBoot Boot { get; }
 
-    /// <summary>Steps the booted runtime at 60 Hz.</summary>
+    /// <summary>Steps the booted runtime, at 60 Hz unless the run was given another frame delta.</summary>
     public HeadlessRunner Runner { get; }
 
     public LogCapture Log { get; } = new();

@@ -7,7 +7,8 @@ namespace LevelLab;
 public sealed record Scribble(string Name, IReadOnlyList<PointerEvent>? Script);
 
 /// <summary>
-/// The lazy attempts no level may lose to: doing nothing, pressing Go alone, and single lines drawn without looking
+/// The lazy attempts no level may lose to: doing nothing, pressing Go alone (after a moment, and at once, before the
+/// crowd has settled on anything), and single lines drawn without looking
 /// (a horizontal line across the board every 50 px from y = 200 to 750, both full diagonals, a vertical line down the
 /// middle), each followed by Go. Pixels of the 540 x 960 screen, origin bottom-left.
 /// </summary>
@@ -24,6 +25,9 @@ public static class ScribbleBattery
     private const float StrokeStart = 0.3f;
     private const float StrokeDuration = 0.5f;
     private const float GoAt = 1.2f;
+
+    // Two frames in: a crowd let go this early has not yet come to rest where the level placed it.
+    private const float GoAtOnce = 0.03f;
     private const float TapLength = 0.08f;
 
     public static IReadOnlyList<Scribble> Scribbles(Vector2 goButton)
@@ -32,6 +36,7 @@ public static class ScribbleBattery
         {
             new("nothing", null),
             new("go alone", Tap(goButton, GoAt)),
+            new("go at once", Tap(goButton, GoAtOnce)),
         };
         for (var y = 200; y <= 750; y += 50)
             all.Add(Line($"line y={y}", new Vector2(Left, y), new Vector2(Right, y), goButton));

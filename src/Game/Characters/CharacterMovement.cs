@@ -49,7 +49,7 @@ public sealed class CharacterMovement : Component, ICollisionStayHandler, ITrigg
 
     protected override void Start() => ChangeDirection();
 
-    protected override void Update() => Walk();
+    protected override void FixedUpdate() => Walk();
 
     private void Walk()
     {

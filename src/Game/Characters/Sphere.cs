@@ -4,6 +4,7 @@ using Engine.Physics;
 
 /// <summary>
 /// Base of every rolling character: keeps its body from coming to rest and adds momentum along its motion.
+/// Pushed once per physics step rather than per frame, so a level plays the same at any frame rate.
 /// </summary>
 public class Sphere : Component
 {
@@ -14,7 +15,7 @@ public class Sphere : Component
 
     protected override void Awake() => body = GetComponent<Rigidbody>();
 
-    protected override void Update()
+    protected override void FixedUpdate()
     {
         if (body == null || body.IsKinematic)
             return;

@@ -111,7 +111,8 @@ public sealed class Shooter : Component, IInteractable, ITriggerStayHandler
 
     protected override void Awake() => defaultMaterial = triggerVisuals?.SharedMaterial;
 
-    protected override void Update()
+    // The grace decides what the trigger swallows in the physics step, so it ends on a step too.
+    protected override void FixedUpdate()
     {
         if (Time.Time > lastShootTime + RecentShotGrace && pachisHash.Count > 0)
             pachisHash = new Queue<Rigidbody>();

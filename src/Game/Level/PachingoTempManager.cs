@@ -98,7 +98,8 @@ public sealed class PachingoTempManager : Component, ITriggerEnterHandler, ITrig
         PlaceBoard();
     }
 
-    protected override void Update()
+    // Nudges and removals move bodies: once per physics step, so the board plays the same at any frame rate.
+    protected override void FixedUpdate()
     {
         for (var i = spheres.Count - 1; i >= 0; i--)
         {

@@ -12,7 +12,7 @@ public sealed class ReportPinTests : IDisposable
     /// (600 frames of 1/60 s, seed 0). It moves when Level_01, its solution, the game's rules or the physics change.
     /// When such a change is meant, put the new value from the failure message here and say why in the commit.
     /// </summary>
-    private const string PinnedLevel01BodyHash = "b190d6bbf07487fc";
+    private const string PinnedLevel01BodyHash = "519ca65fedbedc9c";
 
     private readonly TempDirectory temp = new();
 

@@ -17,6 +17,9 @@ public sealed class CampaignRuleTests
     {
     };
 
+    // A crowd's luck must not win either: every lazy attempt is played under the first three game seeds.
+    private const int BatterySeeds = 3;
+
     private static readonly LevelAudit Audit = new(GameBoot.DefaultContentRoot());
 
     public static TheoryData<string> CatalogueLevels(string rule)
@@ -35,7 +38,7 @@ public sealed class CampaignRuleTests
     [MemberData(nameof(CatalogueLevels), "battery")]
     public void No_lazy_attempt_wins(string level)
     {
-        var wins = Audit.Battery(level, seeds: 1).Where(p => p.Won).Select(p => p.ToString()).ToList();
+        var wins = Audit.Battery(level, seeds: BatterySeeds).Where(p => p.Won).Select(p => p.ToString()).ToList();
         Assert.True(wins.Count == 0, $"{level} is won by: {string.Join("; ", wins)}");
     }
 
@@ -51,7 +54,7 @@ public sealed class CampaignRuleTests
     public void The_battery_has_every_lazy_attempt_and_the_sweep_moves_each_tap_both_ways()
     {
         var names = ScribbleBattery.Scribbles(new(370, 560)).Select(s => s.Name).ToList();
-        Assert.Equal(["nothing", "go alone", .. Enumerable.Range(0, 12).Select(i => $"line y={200 + (50 * i)}"), "diagonal up", "diagonal down", "vertical middle"], names);
+        Assert.Equal(["nothing", "go alone", "go at once", .. Enumerable.Range(0, 12).Select(i => $"line y={200 + (50 * i)}"), "diagonal up", "diagonal down", "vertical middle"], names);
         var solution = Audit.Solutions("Level_09").First().Script;
         var taps = Variations.Gestures(solution).Count(TimingSweep.IsTap);
         var moved = TimingSweep.Variants(solution);
@@ -65,7 +68,7 @@ public sealed class CampaignRuleTests
     {
         foreach (var (level, rule) in AwaitingRework)
         {
-            var breaks = rule == "battery" ? Audit.Battery(level, seeds: 1).Any(p => p.Won) : Audit.Sweep(level).Any(p => !p.Won);
+            var breaks = rule == "battery" ? Audit.Battery(level, seeds: BatterySeeds).Any(p => p.Won) : Audit.Sweep(level).Any(p => !p.Won);
             Assert.True(breaks, $"{level} keeps the {rule} rule now: take it off the list of levels awaiting rework");
         }
     }

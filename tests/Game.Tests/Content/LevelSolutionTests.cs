@@ -88,11 +88,13 @@ public sealed class LevelSolutionTests
         Assert.False(run.Level.IsVictory);
         if (decided)
             return;
-        // A crowd parked on a closed hatch waits for the player's tap for ever; nothing else may leave a level undecided.
+        // A crowd parked on a closed hatch, or loaded in a cannon, waits for the player's tap for ever; nothing else may
+        // leave a level undecided.
         Assert.Equal(LevelPhase.Game, run.Level.LevelPhase);
         var hatches = run.Runtime.FindAll<Door>().Where(d => !d.isOpen).Select(d => d.GetComponent<Collider>()!.Bounds).ToList();
         var characters = run.Runtime.FindAll<CharacterSphere>().Where(c => !c.IsTrapped).Select(c => c.Transform.Position).ToList();
-        Assert.NotEmpty(characters);
+        var loaded = run.Runtime.FindAll<Shooter>().Sum(s => s.LoadedCount);
+        Assert.True(characters.Count + loaded > 0, "undecided with nobody left to wait");
         Assert.All(characters, c => Assert.Contains(hatches, h => c.X >= h.Min.X && c.X <= h.Max.X && c.Y >= h.Max.Y && c.Y <= h.Max.Y + 1.5f));
     }
 

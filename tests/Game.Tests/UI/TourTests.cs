@@ -38,8 +38,8 @@ public sealed class TourTests
     private static readonly Dictionary<string, int> TourFrames = new()
     {
         ["editor_make_level"] = 1700,
-        ["plan_undo_go_three_levels"] = 3300,
-        ["lose_try_again_win"] = 1400,
+        ["plan_undo_go_three_levels"] = 4400,
+        ["lose_try_again_win"] = 2000,
         ["three_stars_pay_once"] = 2300,
     };
 
