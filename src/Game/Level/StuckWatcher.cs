@@ -18,7 +18,8 @@ namespace Level;
 /// button); both stop as soon as anything moves again. A crowd that keeps rocking against a wall the player drew never
 /// rests, yet goes nowhere: when nobody outside the goal has come <see cref="stillDistance"/> lower for
 /// <see cref="wallSeconds"/> and one of them lies against a drawn wall, the hint shows <see cref="wallText"/> instead
-/// (the wall can be taken back, so the level stays undecided). Quiet while the level holds its characters or is over.
+/// (the wall can be taken back, so the level stays undecided). A crowd rocking anywhere else counts as resting once
+/// nobody has come lower for <see cref="rockSeconds"/>. Quiet while the level holds its characters or is over.
 /// </summary>
 public sealed class StuckWatcher : Component
 {
@@ -28,6 +29,7 @@ public sealed class StuckWatcher : Component
     public float stillSeconds = 6f;
     public float decideSeconds = 3f;
     public float wallSeconds = 5f;
+    public float rockSeconds = 8f;
     public Goal? goal;
     public GameObject? hint;
     public Text? hintLabel;
@@ -135,7 +137,9 @@ public sealed class StuckWatcher : Component
 
         if (!anyOutside)
             return Hint.None;
-        if (restedLeast >= decideSeconds && lossReport != null && reach != null && !resting.Exists(reach.CanStillBeFreed))
+        // Rolling to and fro without ever getting lower is resting too: such a crowd never stops moving.
+        var rocking = sinceLower >= rockSeconds;
+        if ((restedLeast >= decideSeconds || rocking) && lossReport != null && reach != null && !resting.Exists(reach.CanStillBeFreed))
         {
             lossReport.DecideStuck(resting.Select(c => c.Transform.Position));
             return Hint.None;
@@ -143,7 +147,7 @@ public sealed class StuckWatcher : Component
 
         if (sinceLower >= wallSeconds && IsHeldByADrawnWall())
             return Hint.AgainstDrawnWall;
-        return restedLeast >= stillSeconds ? Hint.Stuck : Hint.None;
+        return restedLeast >= stillSeconds || rocking ? Hint.Stuck : Hint.None;
     }
 
     /// <summary>One of the crowd lies against a wall the player drew, and none is in a cannon or tube or walking on its own.</summary>

@@ -49,10 +49,12 @@ public sealed class LossReportTests
         Assert.Equal("A trap caught 2. A bomb took 1.", Card(run, "Subtitle"));
     }
 
-    [Fact]
-    public void A_crowd_resting_where_nothing_can_free_it_is_decided_stuck_soon_after_it_settles()
+    [Theory]
+    [InlineData("Fixture_Stuck")] // a V of the level's blocks: they come to rest in it
+    [InlineData("Fixture_Rocking")] // a flat floor between two walls: they roll to and fro for ever
+    public void A_crowd_resting_where_nothing_can_free_it_is_decided_stuck_soon_after_it_settles(string fixture)
     {
-        using var run = new LevelRun("Fixture_Stuck");
+        using var run = new LevelRun(fixture);
         Assert.NotEqual(-1, run.RunUntil(LevelPhase.Finish, 20 * 60));
         Assert.False(run.Level.IsVictory);
         Assert.Equal(5, run.Runtime.FindAll<global::Characters.CharacterSphere>().Count);
