@@ -16,14 +16,10 @@ public sealed class CampaignRuleTests
     /// </summary>
     private static readonly Dictionary<string, string> AwaitingRework = new()
     {
-        ["Level_02"] = "seeds",
-        ["Level_03"] = "seeds",
         ["Level_06"] = "seeds",
         ["Level_23"] = "seeds",
         ["Level_24"] = "seeds",
         ["Level_28"] = "seeds",
-        ["Level_31"] = "seeds",
-        ["Level_32"] = "seeds",
     };
 
     // A crowd's luck must not win either: every lazy attempt is played under the first three game seeds.
