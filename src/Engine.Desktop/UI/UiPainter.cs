@@ -36,6 +36,7 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
     private readonly string boldFontPath;
     private readonly Dictionary<int, FontEntry> fonts = [];
     private FontBakery? bakery;
+    private bool drawnOnce;
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
     private GpuTextureCache? madeInCode;
     private readonly List<TextLine> lines = [];
@@ -63,7 +64,7 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
 
     /// <summary>
     /// Has the faces and size buckets of <paramref name="first"/> rasterised at once and those of
-    /// <paramref name="later"/> after the first draw, in that order, on <paramref name="workers"/> worker threads, so
+    /// <paramref name="later"/> from the second draw on, in that order, on <paramref name="workers"/> worker threads, so
     /// that a label's first frame only uploads its atlas. Call it once, before the window opens (it needs none); a
     /// bucket still being rasterised when it is first drawn is waited for, one not started loads at once. Buckets
     /// never drawn are freed on dispose.
@@ -92,6 +93,9 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
             return;
         }
 
+        // The later fonts are rasterised from the second frame on: the first goes on screen without them competing.
+        if (drawnOnce)
+            bakery?.ReleaseLater();
         scale = float.IsFinite(pixelScale) && pixelScale > 0f ? pixelScale : 1f;
         screenHeight = runtime.Screen.Height;
         var ui = UiSystem.Of(runtime);
@@ -123,7 +127,7 @@ public sealed class UiPainter : IDisposable, ITextMeasure, IOverlayPainter
         SetScissor(false, default);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        bakery?.ReleaseLater();
+        drawnOnce = true;
     }
 
     /// <summary>Advance of a glyph in the font being laid out (the painter measures the font it is about to draw with).</summary>
