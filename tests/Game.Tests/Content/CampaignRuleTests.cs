@@ -16,10 +16,8 @@ public sealed class CampaignRuleTests
     /// </summary>
     private static readonly Dictionary<string, string> AwaitingRework = new()
     {
-        ["Level_06"] = "seeds",
         ["Level_23"] = "seeds",
         ["Level_24"] = "seeds",
-        ["Level_28"] = "seeds",
     };
 
     // A crowd's luck must not win either: every lazy attempt is played under the first three game seeds.
