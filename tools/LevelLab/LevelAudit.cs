@@ -12,8 +12,9 @@ public sealed record AuditPlay(string Name, PlayResult? Result)
 }
 
 /// <summary>
-/// The campaign's rules that a script can check: no lazy attempt wins (<see cref="Battery"/>), and every stored
-/// solution still wins with any one tap a quarter second early or late (<see cref="Sweep"/>). Plays run on every core.
+/// The campaign's rules that a script can check: no lazy attempt wins (<see cref="Battery"/>), every stored solution
+/// still wins with any one tap a quarter second early or late (<see cref="Sweep"/>) and under every game seed
+/// (<see cref="Seeds"/>). Plays run on every core.
 /// </summary>
 public sealed class LevelAudit(string contentRoot)
 {
@@ -44,6 +45,18 @@ public sealed class LevelAudit(string contentRoot)
             .SelectMany(solution => TimingSweep.Variants(solution.Script).Select(tap => (solution.Name, Tap: tap)))
             .ToList();
         return PlayAll(moved.Count, i => new AuditPlay($"{moved[i].Name} {moved[i].Tap.Name}", Player.Play(level, moved[i].Tap.Script)));
+    }
+
+    /// <summary>Every stored solution, unchanged, under each of the first <paramref name="seeds"/> game seeds: a win must not be luck.</summary>
+    public IReadOnlyList<AuditPlay> Seeds(string level, int seeds = 20)
+    {
+        var solutions = Solutions(level).ToList();
+        return PlayAll(solutions.Count * seeds, i =>
+        {
+            var (name, script) = solutions[i / seeds];
+            var seed = i % seeds;
+            return new AuditPlay($"{name} (seed {seed})", Player.Play(level, script, seed));
+        });
     }
 
     /// <summary>The level's stored solutions: "main" (solutions/LEVEL.json) and "alt" when there is one.</summary>

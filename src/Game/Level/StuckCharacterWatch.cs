@@ -10,7 +10,8 @@ namespace Level;
 /// </summary>
 public sealed class StuckCharacterWatch
 {
-    private readonly List<Entry> entries = [];
+    // Looked up once per character per check: a thousand on a full board.
+    private readonly Dictionary<CharacterSphere, Entry> entries = [];
 
     public float Distance { get; set; } = 0.1f;
 
@@ -28,10 +29,9 @@ public sealed class StuckCharacterWatch
     /// <summary>Checks one character at game time <paramref name="now"/>; each verdict other than <see cref="Verdict.Moving"/> is given once per rest.</summary>
     public Verdict Check(CharacterSphere character, float height, float now)
     {
-        var entry = Find(character);
-        if (entry == null)
+        if (!entries.TryGetValue(character, out var entry))
         {
-            entries.Add(new Entry(character, height, now));
+            entries.Add(character, new Entry(height, now));
             return Verdict.Moving;
         }
 
@@ -53,33 +53,10 @@ public sealed class StuckCharacterWatch
         return entry.Nudged && still >= NudgeAfter + RemoveAfter ? Verdict.Remove : Verdict.Moving;
     }
 
-    public void Forget(CharacterSphere character)
+    public void Forget(CharacterSphere character) => entries.Remove(character);
+
+    private sealed class Entry(float lowest, float since)
     {
-        for (var i = 0; i < entries.Count; i++)
-        {
-            if (entries[i].Character == character)
-            {
-                entries.RemoveAt(i);
-                return;
-            }
-        }
-    }
-
-    private Entry? Find(CharacterSphere character)
-    {
-        foreach (var entry in entries)
-        {
-            if (entry.Character == character)
-                return entry;
-        }
-
-        return null;
-    }
-
-    private sealed class Entry(CharacterSphere character, float lowest, float since)
-    {
-        public CharacterSphere Character { get; } = character;
-
         public float Lowest { get; set; } = lowest;
 
         public float Since { get; set; } = since;

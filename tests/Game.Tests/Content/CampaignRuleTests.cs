@@ -5,7 +5,8 @@ namespace Game.Tests.Content;
 
 /// <summary>
 /// The campaign's rules on every catalogue level, played headless: no lazy attempt wins (doing nothing, Go alone, one
-/// straight line and Go), and every tap of the stored solutions can come a quarter second early or late and still win.
+/// straight line and Go), every tap of the stored solutions can come a quarter second early or late and still win, and
+/// the stored solutions win under every one of twenty game seeds.
 /// </summary>
 public sealed class CampaignRuleTests
 {
@@ -15,10 +16,21 @@ public sealed class CampaignRuleTests
     /// </summary>
     private static readonly Dictionary<string, string> AwaitingRework = new()
     {
+        ["Level_02"] = "seeds",
+        ["Level_03"] = "seeds",
+        ["Level_06"] = "seeds",
+        ["Level_23"] = "seeds",
+        ["Level_24"] = "seeds",
+        ["Level_28"] = "seeds",
+        ["Level_31"] = "seeds",
+        ["Level_32"] = "seeds",
     };
 
     // A crowd's luck must not win either: every lazy attempt is played under the first three game seeds.
     private const int BatterySeeds = 3;
+
+    // Nor may it lose a level played right: the stored solutions are played under the first twenty.
+    private const int SolutionSeeds = 20;
 
     private static readonly LevelAudit Audit = new(GameBoot.DefaultContentRoot());
 
@@ -50,6 +62,14 @@ public sealed class CampaignRuleTests
         Assert.True(losses.Count == 0, $"{level} loses with {string.Join("; ", losses)}");
     }
 
+    [Theory]
+    [MemberData(nameof(CatalogueLevels), "seeds")]
+    public void The_stored_solutions_win_under_every_game_seed(string level)
+    {
+        var losses = Audit.Seeds(level, SolutionSeeds).Where(p => !p.Won).Select(p => p.ToString()).ToList();
+        Assert.True(losses.Count == 0, $"{level} loses with {string.Join("; ", losses)}");
+    }
+
     [Fact]
     public void The_battery_has_every_lazy_attempt_and_the_sweep_moves_each_tap_both_ways()
     {
@@ -68,7 +88,12 @@ public sealed class CampaignRuleTests
     {
         foreach (var (level, rule) in AwaitingRework)
         {
-            var breaks = rule == "battery" ? Audit.Battery(level, seeds: BatterySeeds).Any(p => p.Won) : Audit.Sweep(level).Any(p => !p.Won);
+            var breaks = rule switch
+            {
+                "battery" => Audit.Battery(level, seeds: BatterySeeds).Any(p => p.Won),
+                "seeds" => Audit.Seeds(level, SolutionSeeds).Any(p => !p.Won),
+                _ => Audit.Sweep(level).Any(p => !p.Won),
+            };
             Assert.True(breaks, $"{level} keeps the {rule} rule now: take it off the list of levels awaiting rework");
         }
     }
