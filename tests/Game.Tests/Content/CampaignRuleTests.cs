@@ -19,8 +19,6 @@ public sealed class CampaignRuleTests
         ["Level_02"] = "seeds",
         ["Level_03"] = "seeds",
         ["Level_06"] = "seeds",
-        ["Level_23"] = "seeds",
-        ["Level_24"] = "seeds",
         ["Level_28"] = "seeds",
         ["Level_31"] = "seeds",
         ["Level_32"] = "seeds",
