@@ -20,8 +20,6 @@ public sealed class CampaignRuleTests
         ["Level_03"] = "seeds",
         ["Level_06"] = "seeds",
         ["Level_28"] = "seeds",
-        ["Level_31"] = "seeds",
-        ["Level_32"] = "seeds",
     };
 
     // A crowd's luck must not win either: every lazy attempt is played under the first three game seeds.
