@@ -18,8 +18,6 @@ public sealed class CampaignRuleTests
     {
         ["Level_02"] = "seeds",
         ["Level_03"] = "seeds",
-        ["Level_06"] = "seeds",
-        ["Level_28"] = "seeds",
     };
 
     // A crowd's luck must not win either: every lazy attempt is played under the first three game seeds.
