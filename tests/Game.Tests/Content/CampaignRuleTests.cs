@@ -16,8 +16,6 @@ public sealed class CampaignRuleTests
     /// </summary>
     private static readonly Dictionary<string, string> AwaitingRework = new()
     {
-        ["Level_23"] = "seeds",
-        ["Level_24"] = "seeds",
     };
 
     // A crowd's luck must not win either: every lazy attempt is played under the first three game seeds.
