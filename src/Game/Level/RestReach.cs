@@ -28,6 +28,12 @@ public sealed class RestReach(Runtime runtime)
             return true;
         if (character.GetComponent<CharacterMovement>() is { Enabled: true })
             return true;
+        return InFanAir(character) || Touches(character, IsChangeable);
+    }
+
+    /// <summary>Whether the character is in a blowing fan's air: the player holds it there and can let it go.</summary>
+    public bool InFanAir(CharacterSphere character)
+    {
         var position = character.Transform.Position;
         var radius = character.GetComponent<Collider>()?.Bounds.Extents.X ?? 0.3f;
         foreach (var area in fanAreas)
@@ -36,7 +42,7 @@ public sealed class RestReach(Runtime runtime)
                 return true;
         }
 
-        return Touches(character, IsChangeable);
+        return false;
     }
 
     /// <summary>Whether the character rests against a wall the player drew (the level's own walls are not the player's).</summary>

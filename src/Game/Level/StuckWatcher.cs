@@ -19,7 +19,8 @@ namespace Level;
 /// rests, yet goes nowhere: when nobody outside the goal has come <see cref="stillDistance"/> lower for
 /// <see cref="wallSeconds"/> and one of them lies against a drawn wall, the hint shows <see cref="wallText"/> instead
 /// (the wall can be taken back, so the level stays undecided). A crowd rocking anywhere else counts as resting once
-/// nobody has come lower for <see cref="rockSeconds"/>. Quiet while the level holds its characters or is over.
+/// nobody has come lower for <see cref="rockSeconds"/>. Quiet while the level holds its characters or is over, and while
+/// a fan's wind holds one of them up.
 /// </summary>
 public sealed class StuckWatcher : Component
 {
@@ -145,6 +146,8 @@ public sealed class StuckWatcher : Component
             return Hint.None;
         }
 
+        if (reach != null && resting.Exists(reach.InFanAir))
+            return Hint.None; // held up in the wind on purpose, not stuck
         if (sinceLower >= wallSeconds && IsHeldByADrawnWall())
             return Hint.AgainstDrawnWall;
         return restedLeast >= stillSeconds || rocking ? Hint.Stuck : Hint.None;

@@ -136,7 +136,8 @@ public sealed class WinCanvasManager : Component
         if (resultStars == null)
             return;
         var total = levelStars?.TotalCharacters ?? 0;
-        resultStars.Show(EarnedStars, best, ["Win", $"Save all {total}", "Ink within par"]);
+        // The third star asks for the second as well, which its label says.
+        resultStars.Show(EarnedStars, best, ["Win", $"Save all {total}", "+ ink within par"]);
     }
 
     /// <summary>A player's own level pays no coins: the card goes straight to home and restart.</summary>

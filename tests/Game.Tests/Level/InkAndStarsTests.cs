@@ -107,7 +107,7 @@ public sealed class InkAndStarsTests
         Assert.Equal(0, card.Revealed);
         Assert.Equal(3, run.Runtime.FindFirst<LevelStars>()!.Stars);
         var sfx = run.Runtime.FindFirst<global::Audio.AudioManager>()!.sfxChannel!;
-        Assert.Equal(["Win", "Save all 5", "Ink within par"], card.ruleTexts.Select(t => t.text));
+        Assert.Equal(["Win", "Save all 5", "+ ink within par"], card.ruleTexts.Select(t => t.text));
 
         var revealedAt = new List<int>();
         for (var frame = 0; frame < 60 * 3 && revealedAt.Count < 3; frame++)

@@ -110,6 +110,22 @@ public sealed class StuckWatcherTests : IDisposable
     }
 
     [Fact]
+    public void A_crowd_held_up_in_a_fans_wind_is_not_called_stuck()
+    {
+        // Level_19's solution without its last tap: the wind keeps the crowd up under the roof until the fan goes off.
+        var held = global::Game.Tests.Content.LevelSolutionTests.Solution("Level_19").Where(e => e.Time < 5f).ToList();
+        using var windy = new LevelRun("Level_19", script: held);
+        var hint = windy.Runtime.ActiveScene.Find("Level/Canvas/Hud/StuckHint")!;
+        for (var frame = 0; frame < 25 * 60; frame++)
+        {
+            windy.Frames(1);
+            Assert.False(hint.ActiveSelf, $"the stuck hint showed {windy.Runtime.Clock.Time:0.0} s in, with the crowd held in the wind");
+        }
+
+        Assert.Equal(LevelPhase.Game, windy.Level.LevelPhase);
+    }
+
+    [Fact]
     public void A_held_level_is_not_stuck()
     {
         run.Frames(10 * 60);
